@@ -1,0 +1,158 @@
+using System.Numerics;
+using Borvi.Engine.Diagnostics;
+using Borvi.Engine.Messaging;
+using Borvi.Engine.Scenes;
+using Borvi.Engine.Timing;
+using Borvi.Engine.Files;
+
+namespace Borvi.Engine.Core;
+
+/// <summary>Settings an engine instance is made with.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>Seed of the shared random generator; none picks one from the clock.</summary>
+    public int? Seed { get; init; }
+    /// <summary>Fixed physics step in seconds.</summary>
+    public float FixedDeltaTime { get; init; } = 1f / 50f;
+    /// <summary>Frame duration a headless run steps with.</summary>
+    public float HeadlessDeltaTime { get; init; } = 1f / 60f;
+    /// <summary>Whether diagnostic log lines are written (authoring builds).</summary>
+    public bool Diagnostics { get; init; }
+    /// <summary>The persistent data folder; none resolves the default.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Folder holding scene files and other authored content.</summary>
+    public string? ContentDirectory { get; init; }
+}
+
+/// <summary>
+/// A system the engine steps each frame (physics, tweens, animation, audio ...).
+/// Systems run in ascending <see cref="Order"/> within each phase.
+/// </summary>
+public interface IEngineSystem
+{
+    int Order => 0;
+    /// <summary>Once per fixed physics step, after components' physics-step calls.</summary>
+    void PhysicsStep(float fixedDeltaTime) { }
+    /// <summary>Once per frame, after components' frame calls and routines.</summary>
+    void Frame(float deltaTime, float unscaledDeltaTime) { }
+    /// <summary>Once per frame, after late updates, before destroys are applied.</summary>
+    void LateFrame(float deltaTime, float unscaledDeltaTime) { }
+}
+
+/// <summary>
+/// One running game: scenes, time, messages, random numbers and the frame loop.
+/// Static accessors (<see cref="Current"/>, <c>Time</c>, <c>GameRandom</c> ...) resolve through the
+/// engine created last on the calling thread, so tests can run engines side by side.
+/// </summary>
+/// <remarks>
+/// One frame, in order: main-thread queue, scene loads that completed, delayed messages due,
+/// start calls for new components, fixed physics steps (component physics-step calls, then systems),
+/// frame calls, routines and delayed operations, systems' frame, late frame calls, systems' late frame,
+/// then pending destroys and removals.
+/// </remarks>
+public sealed class GameEngine : IDisposable
+{
+    [ThreadStatic] private static GameEngine? s_current;
+
+    /// <summary>The engine of the calling thread.</summary>
+    public static GameEngine Current => s_current ?? throw new InvalidOperationException("No game engine is running on this thread.");
+    public static GameEngine? CurrentOrNull => s_current;
+
+    private readonly List<IEngineSystem> _systems = new();
+    private float _physicsAccumulator;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        s_current = this;
+        Random = new GameRandomSource(Options.Seed);
+        Log = new EngineLog(Options.Diagnostics);
+        Time = new TimeState(Options.FixedDeltaTime);
+        MainThread = new MainThreadQueue();
+        Messages = new MessageDispatcher(this);
+        Scenes = new SceneManager(this);
+        Scheduler = new Scheduler(this);
+        DataFolder = new DataFolder(Options.DataDirectory);
+    }
+
+    public EngineOptions Options { get; }
+    public GameRandomSource Random { get; }
+    public EngineLog Log { get; }
+    public TimeState Time { get; }
+    public MainThreadQueue MainThread { get; }
+    public MessageDispatcher Messages { get; }
+    public SceneManager Scenes { get; }
+    public Scheduler Scheduler { get; }
+    public DataFolder DataFolder { get; }
+
+    /// <summary>Raised at the end of every frame (after destroys); the desktop backend draws here.</summary>
+    public event Action? FrameEnded;
+
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    public void AddSystem(IEngineSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem => _systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Makes this the engine of the calling thread.</summary>
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>Runs one frame that lasted <paramref name="deltaTime"/> seconds of real time.</summary>
+    public void Step(float deltaTime)
+    {
+        s_current = this;
+        Time.BeginFrame(deltaTime);
+        MainThread.RunPending();
+        Scenes.CompletePendingLoads();
+        Messages.DeliverDue();
+        Scenes.RunStarts();
+
+        _physicsAccumulator += Time.DeltaTime;
+        var fixedDt = Time.FixedDeltaTime;
+        // Cap the catch-up so a long stall does not spiral.
+        var steps = 0;
+        while (_physicsAccumulator >= fixedDt && steps < 8)
+        {
+            _physicsAccumulator -= fixedDt;
+            steps++;
+            Time.InPhysicsStep = true;
+            Scenes.ForEachLiveComponent(c => c.InvokePhysicsStep());
+            foreach (var s in _systems) s.PhysicsStep(fixedDt);
+            Time.InPhysicsStep = false;
+        }
+        if (steps == 8) _physicsAccumulator = 0;
+
+        Scenes.ForEachLiveComponent(c => c.InvokeUpdate());
+        Scheduler.Step();
+        foreach (var s in _systems) s.Frame(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Scenes.ForEachLiveComponent(c => c.InvokeLateUpdate());
+        foreach (var s in _systems) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Scenes.ApplyPendingDestroys();
+        Time.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames at the headless frame duration.</summary>
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step(Options.HeadlessDeltaTime);
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Options.HeadlessDeltaTime);
+        StepFrames(frames);
+    }
+
+    public void Dispose()
+    {
+        Scenes.UnloadEverything();
+        if (s_current == this) s_current = null;
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,61 @@
+using Microsoft.Extensions.Logging;
+
+namespace Borvi.Engine.Diagnostics;
+
+/// <summary>
+/// The engine log. Diagnostic lines are written only when diagnostics are on (authoring builds);
+/// warnings and errors always are. Every line is also kept in <see cref="Recent"/> for tests.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    private readonly ILoggerFactory _factory;
+    private readonly ILogger _logger;
+    private readonly Queue<LogLine> _recent = new();
+    private const int RecentCapacity = 2000;
+
+    public EngineLog(bool diagnostics, ILoggerFactory? factory = null)
+    {
+        DiagnosticsEnabled = diagnostics;
+        _factory = factory ?? LoggerFactory.Create(b => b
+            .AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = false; })
+            .SetMinimumLevel(diagnostics ? LogLevel.Debug : LogLevel.Warning));
+        _logger = _factory.CreateLogger("Borvi");
+    }
+
+    public bool DiagnosticsEnabled { get; set; }
+    public IReadOnlyCollection<LogLine> Recent => _recent;
+    public ILoggerFactory Factory => _factory;
+
+    /// <summary>Raised for every line that is written.</summary>
+    public event Action<LogLine>? LineWritten;
+
+    public void Diagnostic(string message)
+    {
+        if (!DiagnosticsEnabled) return;
+        Write(LogLevel.Debug, message);
+    }
+
+    public void Info(string message) => Write(LogLevel.Information, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Exception(Exception ex, string? context = null) =>
+        Write(LogLevel.Error, context is null ? ex.ToString() : $"{context}: {ex}");
+
+    private void Write(LogLevel level, string message)
+    {
+        var line = new LogLine(level, message);
+        _recent.Enqueue(line);
+        while (_recent.Count > RecentCapacity) _recent.Dequeue();
+#pragma warning disable CA2254 // the message is the line itself
+        _logger.Log(level, message);
+#pragma warning restore CA2254
+        LineWritten?.Invoke(line);
+    }
+
+    public void ClearRecent() => _recent.Clear();
+
+    public void Dispose() => _factory.Dispose();
+}
+
+public readonly record struct LogLine(LogLevel Level, string Message);

@@ -1,0 +1,259 @@
+using Borvi.Engine.Core;
+
+namespace Borvi.Engine.Scenes;
+
+/// <summary>Open scenes, loading and unloading, object search and the update registry.</summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "KeptAcrossLoads";
+
+    private readonly GameEngine _engine;
+    private readonly List<Scene> _scenes = new();
+    private readonly Scene _persistent;
+    private readonly List<Component> _registry = new();
+    private readonly List<SceneLoadOperation> _pendingLoads = new();
+    private readonly List<string> _pendingUnloads = new();
+    private readonly HashSet<GameObject> _pendingObjectDestroys = new();
+    private readonly List<Component> _pendingComponentDestroys = new();
+    private readonly List<(object target, float due)> _timedDestroys = new();
+    private Scene? _populating;
+
+    internal SceneManager(GameEngine engine)
+    {
+        _engine = engine;
+        _persistent = new Scene(PersistentSceneName, persistent: true) { IsLoaded = true };
+        ActiveScene = new Scene("Untitled") { IsLoaded = true };
+        _scenes.Add(ActiveScene);
+    }
+
+    /// <summary>The source of scene data by name (the scene-file loader in a game).</summary>
+    public ISceneSource? Source { get; set; }
+
+    /// <summary>The scene new objects go into and that a single load replaces.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    public Scene PersistentScene => _persistent;
+
+    /// <summary>Loaded scenes in load order (the kept-objects scene not included).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _scenes;
+
+    public event Action<Scene, SceneLoadMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    internal Scene SceneForNewObjects => _populating ?? ActiveScene;
+
+    public Scene? GetScene(string name) => _scenes.FirstOrDefault(s => s.Name == name);
+
+    public bool IsLoaded(string name) => GetScene(name) is not null;
+
+    /// <summary>Creates an empty scene at once (tests, tools). Additive unless it replaces the active one.</summary>
+    public Scene CreateScene(string name, bool makeActive = true)
+    {
+        var scene = new Scene(name) { IsLoaded = true };
+        _scenes.Add(scene);
+        if (makeActive) ActiveScene = scene;
+        return scene;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!_scenes.Contains(scene)) throw new InvalidOperationException($"Scene '{scene.Name}' is not loaded.");
+        ActiveScene = scene;
+    }
+
+    /// <summary>Requests a load by name; it completes at the start of the next frame.</summary>
+    public SceneLoadOperation LoadScene(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        var op = new SceneLoadOperation(name, mode);
+        _pendingLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene at once (start-up, tests). Throws when the scene data is bad.</summary>
+    public Scene LoadSceneNow(string name, SceneLoadMode mode = SceneLoadMode.Single)
+    {
+        var op = new SceneLoadOperation(name, mode);
+        Complete(op, rethrow: true);
+        return op.Scene!;
+    }
+
+    /// <summary>Unloads a scene by name at the end of the frame. Answers false when no such scene is loaded.</summary>
+    public bool UnloadScene(string name)
+    {
+        if (GetScene(name) is null) return false;
+        _pendingUnloads.Add(name);
+        return true;
+    }
+
+    internal void CompletePendingLoads()
+    {
+        if (_pendingLoads.Count == 0) return;
+        var loads = _pendingLoads.ToArray();
+        _pendingLoads.Clear();
+        foreach (var op in loads) Complete(op, rethrow: false);
+    }
+
+    private void Complete(SceneLoadOperation op, bool rethrow)
+    {
+        try
+        {
+            if (Source is null || !Source.Exists(op.SceneName))
+                throw new SceneLoadException($"No scene named '{op.SceneName}'.");
+            var scene = new Scene(op.SceneName);
+            if (op.Mode == SceneLoadMode.Single)
+            {
+                foreach (var s in _scenes.ToArray()) UnloadNow(s);
+            }
+            _populating = scene;
+            try { Source.Populate(scene); }
+            catch
+            {
+                foreach (var o in scene.RootObjects.ToArray()) o.DestroyNow();
+                throw;
+            }
+            finally { _populating = null; }
+            scene.IsLoaded = true;
+            _scenes.Add(scene);
+            if (op.Mode == SceneLoadMode.Single || _scenes.Count == 1) ActiveScene = scene;
+            ActivateScene(scene);
+            op.Scene = scene;
+            op.IsDone = true;
+            SceneLoaded?.Invoke(scene, op.Mode);
+        }
+        catch (Exception ex)
+        {
+            op.Error = ex.Message;
+            op.IsDone = true;
+            if (rethrow) throw;
+            _engine.Log.Error($"Scene '{op.SceneName}' failed to load: {ex.Message}");
+        }
+        if (_scenes.Count == 0)
+        {
+            ActiveScene = new Scene("Untitled") { IsLoaded = true };
+            _scenes.Add(ActiveScene);
+        }
+        op.RaiseCompleted();
+    }
+
+    /// <summary>Runs creation and activation calls for every active object of a freshly populated scene.</summary>
+    internal static void ActivateScene(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+            if (root.ActiveSelf) root.RefreshActivation(false);
+    }
+
+    private void UnloadNow(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
+        scene.IsLoaded = false;
+        _scenes.Remove(scene);
+        SceneUnloaded?.Invoke(scene);
+        if (ActiveScene == scene)
+            ActiveScene = _scenes.LastOrDefault() ?? CreateScene("Untitled");
+    }
+
+    internal void UnloadEverything()
+    {
+        foreach (var s in _scenes.ToArray()) UnloadNow(s);
+        foreach (var root in _persistent.RootObjects.ToArray()) root.DestroyNow();
+    }
+
+    internal void MoveToPersistent(GameObject obj)
+    {
+        if (obj.Transform.Parent is not null) obj.Transform.SetParent(null);
+        obj.MoveToScene(_persistent);
+    }
+
+    // ---- Registry and per-frame passes ----
+
+    internal void Register(Component c) => _registry.Add(c);
+
+    internal void RunStarts()
+    {
+        var count = _registry.Count;
+        for (var i = 0; i < count; i++) _registry[i].InvokeStartIfNeeded();
+    }
+
+    internal void ForEachLiveComponent(Action<Component> call)
+    {
+        var count = _registry.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _registry[i];
+            if (c.IsLive) call(c);
+        }
+    }
+
+    /// <summary>Live components of every loaded scene (for systems such as physics and drawing).</summary>
+    public IEnumerable<Component> LiveComponents()
+    {
+        foreach (var c in _registry)
+            if (c.IsActivatedState && !c.IsDestroyed) yield return c;
+    }
+
+    internal void ScheduleDestroy(GameObject obj, float delay)
+    {
+        if (delay > 0) _timedDestroys.Add((obj, _engine.Time.Time + delay));
+        else { obj.DestroyPending = true; _pendingObjectDestroys.Add(obj); }
+    }
+
+    internal void ScheduleDestroy(Component component, float delay)
+    {
+        if (delay > 0) _timedDestroys.Add((component, _engine.Time.Time + delay));
+        else _pendingComponentDestroys.Add(component);
+    }
+
+    internal void ApplyPendingDestroys()
+    {
+        if (_timedDestroys.Count > 0)
+        {
+            var now = _engine.Time.Time + 1e-6f;
+            foreach (var (target, due) in _timedDestroys.Where(t => t.due <= now).ToArray())
+            {
+                if (target is GameObject o) _pendingObjectDestroys.Add(o);
+                else if (target is Component c) _pendingComponentDestroys.Add(c);
+            }
+            _timedDestroys.RemoveAll(t => t.due <= now);
+        }
+        // Destroy calls may destroy more; keep going until settled.
+        for (var guard = 0; guard < 16 && (_pendingComponentDestroys.Count > 0 || _pendingObjectDestroys.Count > 0); guard++)
+        {
+            var comps = _pendingComponentDestroys.ToArray();
+            _pendingComponentDestroys.Clear();
+            foreach (var c in comps) c.DestroyNow(fromObject: false);
+            var objs = _pendingObjectDestroys.ToArray();
+            _pendingObjectDestroys.Clear();
+            foreach (var o in objs) o.DestroyNow();
+        }
+        if (_pendingUnloads.Count > 0)
+        {
+            var names = _pendingUnloads.ToArray();
+            _pendingUnloads.Clear();
+            foreach (var name in names)
+                if (GetScene(name) is { } s) UnloadNow(s);
+        }
+        _registry.RemoveAll(c => c.IsDestroyed);
+    }
+
+    // ---- Search ----
+
+    private IEnumerable<Scene> SearchScenes() => _scenes.Append(_persistent);
+
+    internal GameObject? FindObject(Func<GameObject, bool> match) => FindObjects(match).FirstOrDefault();
+
+    internal IEnumerable<GameObject> FindObjects(Func<GameObject, bool> match, bool includeInactive = false)
+    {
+        foreach (var scene in SearchScenes().ToArray())
+            foreach (var o in scene.AllObjects())
+                if ((includeInactive || o.ActiveInHierarchy) && !o.IsDestroyed && match(o)) yield return o;
+    }
+
+    internal IEnumerable<T> FindComponents<T>(bool includeInactive) where T : class
+    {
+        foreach (var o in FindObjects(_ => true, includeInactive))
+            foreach (var c in o.GetComponents<T>())
+                if (includeInactive || c is not Component comp || comp.Enabled) yield return c;
+    }
+}
+
+public sealed class SceneLoadException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,0 +1,212 @@
+using System.Collections;
+using Borvi.Engine.Core;
+
+namespace Borvi.Engine.Timing;
+
+/// <summary>A running resumable routine. Yield null to wait one frame, a <see cref="Wait"/> to wait for it,
+/// another routine or enumerator to wait until it finishes.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        Stack.Push(body);
+    }
+
+    public Component Owner { get; }
+    public string? Name { get; }
+    public bool IsRunning { get; internal set; } = true;
+    internal Stack<IEnumerator> Stack { get; } = new();
+    internal Wait? CurrentWait { get; set; }
+    internal Routine? Awaited { get; set; }
+}
+
+/// <summary>What a routine can wait on.</summary>
+public abstract class Wait
+{
+    /// <summary>Called once per frame; answers true when the routine may go on.</summary>
+    internal abstract bool IsDone(TimeState time);
+    internal virtual void Begin(TimeState time) { }
+}
+
+/// <summary>Waits a number of scaled seconds (stopped while time scale is 0).</summary>
+public sealed class WaitSeconds(float seconds) : Wait
+{
+    private float _until;
+    public float Seconds { get; } = seconds;
+    internal override void Begin(TimeState time) => _until = time.Time + Seconds;
+    internal override bool IsDone(TimeState time) => time.Time >= _until - 1e-6f;
+}
+
+/// <summary>Waits a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds) : Wait
+{
+    private float _until;
+    public float Seconds { get; } = seconds;
+    internal override void Begin(TimeState time) => _until = time.UnscaledTime + Seconds;
+    internal override bool IsDone(TimeState time) => time.UnscaledTime >= _until - 1e-6f;
+}
+
+/// <summary>Waits until the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil(Func<bool> condition) : Wait
+{
+    internal override bool IsDone(TimeState time) => condition();
+}
+
+/// <summary>Waits while the condition holds.</summary>
+public sealed class WaitWhile(Func<bool> condition) : Wait
+{
+    internal override bool IsDone(TimeState time) => !condition();
+}
+
+/// <summary>Waits for the next physics step (runs the routine again next frame).</summary>
+public sealed class WaitFrames(int frames) : Wait
+{
+    private long _until;
+    internal override void Begin(TimeState time) => _until = time.FrameCount + frames;
+    internal override bool IsDone(TimeState time) => time.FrameCount >= _until;
+}
+
+/// <summary>
+/// Steps routines once per frame (after frame calls) and runs delayed operations when due.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly GameEngine _engine;
+    private readonly List<Routine> _routines = new();
+    private readonly List<(Component owner, string method, float due, long seq)> _invokes = new();
+    private long _seq;
+
+    internal Scheduler(GameEngine engine) => _engine = engine;
+
+    public int RoutineCount => _routines.Count(r => r.IsRunning);
+
+    /// <summary>Starts the routine; it runs to its first yield at once, inside this call.</summary>
+    internal Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        var routine = new Routine(owner, body, name);
+        if (!owner.IsActiveAndEnabled && owner.GameObjectOrNull?.ActiveInHierarchy != true)
+        {
+            _engine.Log.Warning($"Routine {name ?? "(unnamed)"} cannot start: '{owner.Name}' is inactive.");
+            routine.IsRunning = false;
+            return routine;
+        }
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine) => routine.IsRunning = false;
+
+    internal void Stop(Component owner, string name)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.Name == name) r.IsRunning = false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    internal void Invoke(Component owner, string method, float delay) =>
+        _invokes.Add((owner, method, _engine.Time.Time + Math.Max(0f, delay), _seq++));
+
+    internal void CancelInvoke(Component owner, string method) => _invokes.RemoveAll(i => i.owner == owner && i.method == method);
+
+    internal void CancelInvokes(Component owner) => _invokes.RemoveAll(i => i.owner == owner);
+
+    internal bool IsInvoking(Component owner, string method) => _invokes.Any(i => i.owner == owner && i.method == method);
+
+    internal void Step()
+    {
+        RunDueInvokes();
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Awaited is { } awaited)
+            {
+                if (awaited.IsRunning) continue;
+                r.Awaited = null;
+            }
+            if (r.CurrentWait is { } wait)
+            {
+                if (!wait.IsDone(_engine.Time)) continue;
+                r.CurrentWait = null;
+            }
+            Advance(r);
+        }
+        _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    private void RunDueInvokes()
+    {
+        if (_invokes.Count == 0) return;
+        var now = _engine.Time.Time + 1e-6f;
+        var due = _invokes.Where(i => i.due <= now).OrderBy(i => i.due).ThenBy(i => i.seq).ToList();
+        if (due.Count == 0) return;
+        _invokes.RemoveAll(i => i.due <= now);
+        foreach (var (owner, method, _, _) in due)
+        {
+            if (owner.IsDestroyed) continue;
+            var m = owner.GetType().GetMethod(method,
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                Type.EmptyTypes);
+            if (m is null)
+            {
+                _engine.Log.Error($"{owner.GetType().Name} has no operation {method} to invoke.");
+                continue;
+            }
+            try { m.Invoke(owner, null); }
+            catch (System.Reflection.TargetInvocationException ex)
+            {
+                _engine.Log.Exception(ex.InnerException ?? ex, $"{owner.GetType().Name}.{method}");
+            }
+        }
+    }
+
+    /// <summary>Runs the routine until it yields something to wait on, or ends.</summary>
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            if (r.Owner.IsDestroyed) { r.IsRunning = false; return; }
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                _engine.Log.Exception(ex, $"Routine {r.Name ?? "(unnamed)"} of {r.Owner.GetType().Name} on '{r.Owner.Name}'");
+                r.IsRunning = false;
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return; // one frame
+                case Wait w:
+                    w.Begin(_engine.Time);
+                    r.CurrentWait = w;
+                    return;
+                case Routine other:
+                    r.Awaited = other;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    return; // any other value waits one frame
+            }
+        }
+    }
+}

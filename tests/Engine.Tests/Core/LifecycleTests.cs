@@ -1,0 +1,73 @@
+using System.Collections;
+using Borvi.Engine.Core;
+using Borvi.Engine.Timing;
+
+namespace Borvi.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    private sealed class Spy : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string Tag = "";
+        private void Rec(string call) => Calls.Add($"{Tag}:{call}");
+        protected override void OnCreated() => Rec("created");
+        protected override void OnActivated() => Rec("activated");
+        protected override void OnStart() => Rec("start");
+        protected override void OnUpdate() => Rec("update");
+        protected override void OnDeactivated() => Rec("deactivated");
+        protected override void OnDestroyed() => Rec("destroyed");
+    }
+
+    [Fact]
+    public void CallsArriveInEngineOrderAndReachChildren()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        Spy.Calls.Clear();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        parent.AddComponent<Spy>().Tag = "p";
+        child.AddComponent<Spy>().Tag = "c";
+        Assert.Empty(Spy.Calls);
+
+        parent.SetActive(true);
+        engine.StepFrames(1);
+        parent.SetActive(false);
+        GameObject.Destroy(parent);
+        engine.StepFrames(1);
+
+        Assert.Equal(new[]
+        {
+            "p:created", "p:activated", "c:created", "c:activated",
+            "p:start", "c:start", "p:update", "c:update",
+            "p:deactivated", "c:deactivated",
+            "c:destroyed", "p:destroyed",
+        }, Spy.Calls);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public readonly List<long> Frames = new();
+        public IEnumerator Run()
+        {
+            Frames.Add(Time.FrameCount);
+            yield return null;
+            Frames.Add(Time.FrameCount);
+            yield return new WaitSeconds(0.5f);
+            Frames.Add(Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void RoutineWaitsOneFrameThenSeconds()
+    {
+        using var engine = new GameEngine(new EngineOptions { HeadlessDeltaTime = 0.1f });
+        var w = new GameObject("w").AddComponent<Waiter>();
+        engine.StepFrames(1);
+        w.StartRoutine(w.Run());
+        engine.StepFrames(10);
+        Assert.Equal(new long[] { 1, 2, 7 }, w.Frames);
+    }
+}
