@@ -88,6 +88,15 @@ public sealed class GameEngine : IDisposable
     /// <summary>Raised at the end of every frame (after destroys); the desktop backend draws here.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>
+    /// Raised for every named event that run controls (such as --until) can wait for: the kit's typed events
+    /// (by record type name) and the custom events of scene logic. Named messages are observed through
+    /// <see cref="MessageDispatcher.Delivered"/> instead.
+    /// </summary>
+    public event Action<string>? NamedEventRaised;
+
+    public void ReportNamedEvent(string name) => NamedEventRaised?.Invoke(name);
+
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     public void AddSystem(IEngineSystem system)
