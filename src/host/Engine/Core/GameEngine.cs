@@ -31,6 +31,8 @@ public sealed record EngineOptions
 public interface IEngineSystem
 {
     int Order => 0;
+    /// <summary>Once per frame, right after the frame's time is set and before anything else runs (input polling).</summary>
+    void BeginFrame(float deltaTime, float unscaledDeltaTime) { }
     /// <summary>Once per fixed physics step, after components' physics-step calls.</summary>
     void PhysicsStep(float fixedDeltaTime) { }
     /// <summary>Once per frame, after components' frame calls and routines.</summary>
@@ -45,7 +47,7 @@ public interface IEngineSystem
 /// engine created last on the calling thread, so tests can run engines side by side.
 /// </summary>
 /// <remarks>
-/// One frame, in order: main-thread queue, scene loads that completed, delayed messages due,
+/// One frame, in order: systems' frame begin (input polling), main-thread queue, scene loads that completed, delayed messages due,
 /// start calls for new components, fixed physics steps (component physics-step calls, then systems),
 /// frame calls, routines and delayed operations, systems' frame, late frame calls, systems' late frame,
 /// then pending destroys and removals.
@@ -115,6 +117,7 @@ public sealed class GameEngine : IDisposable
     {
         s_current = this;
         Time.BeginFrame(deltaTime);
+        foreach (var s in _systems) s.BeginFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
         MainThread.RunPending();
         Scenes.CompletePendingLoads();
         Messages.DeliverDue();

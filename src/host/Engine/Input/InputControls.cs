@@ -1,0 +1,36 @@
+namespace Borvi.Engine.Input;
+
+/// <summary>Names of the controls the game reads. Sources map their devices onto these.</summary>
+public static class InputControls
+{
+    /// <summary>Axis in [-1, 1]: left is negative.</summary>
+    public const string Horizontal = "Horizontal";
+    /// <summary>Axis in [-1, 1]: down is negative.</summary>
+    public const string Vertical = "Vertical";
+    public const string Jump = "Jump";
+    /// <summary>Pause in a level, back in a menu.</summary>
+    public const string Pause = "Pause";
+    /// <summary>Press the selected interface button.</summary>
+    public const string Submit = "Submit";
+    public const string Cancel = "Cancel";
+    /// <summary>The primary pointer button (left mouse button, a touch).</summary>
+    public const string Click = "Click";
+
+    /// <summary>Every axis name a source may report.</summary>
+    public static readonly IReadOnlySet<string> Axes = new HashSet<string>(StringComparer.Ordinal) { Horizontal, Vertical };
+
+    /// <summary>Every button name a source may report.</summary>
+    public static readonly IReadOnlySet<string> Buttons = new HashSet<string>(StringComparer.Ordinal) { Jump, Pause, Submit, Cancel, Click };
+}
+
+/// <summary>Keyboard keys that components may read directly (authoring shortcuts, text entry).</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Tab, Backspace, Delete,
+    Left, Right, Up, Down, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
