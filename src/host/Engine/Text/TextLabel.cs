@@ -1,0 +1,180 @@
+using Borvi.Engine.Core;
+
+namespace Borvi.Engine.Text;
+
+/// <summary>
+/// Base of every text label. Holds the text as authored (logical order) and answers the lines to draw,
+/// each a list of styled runs in display order. Drawing backends only draw runs left to right.
+/// </summary>
+public abstract class TextLabel : Component
+{
+    public string text = "";
+    /// <summary>Font name, looked up in the content's fonts folder.</summary>
+    public string font = Font.DefaultName;
+    /// <summary>World labels: height in world units; interface labels: height in interface pixels.</summary>
+    public float fontSize;
+    public Color color = Color.White;
+    public TextAlignment alignment = TextAlignment.Center;
+    /// <summary>Extra spacing between characters in font-size hundredths, added to any letter-spacing effect.</summary>
+    public float characterSpacing;
+    public string sortingLayer = "Default";
+    public int sortingOrder;
+
+    private Font? _font;
+    private (string text, bool rich, bool reorder, TextDirection dir) _cacheKey;
+    private IReadOnlyList<IReadOnlyList<TextRun>>? _cache;
+
+    protected TextLabel(float defaultFontSize) => fontSize = defaultFontSize;
+
+    public string Text { get => text; set => text = value ?? ""; }
+
+    /// <summary>The font asset; setting it also sets <see cref="font"/>.</summary>
+    public Font Font
+    {
+        get => _font is not null && _font.Name == font ? _font : _font = Font.Get(font);
+        set { _font = value; font = value.Name; }
+    }
+
+    public Color Color { get => color; set => color = value; }
+
+    /// <summary>Opacity, the colour's alpha.</summary>
+    public float Alpha { get => color.A; set => color = color.WithAlpha(value); }
+
+    public abstract bool IsRich { get; }
+    public abstract bool IsInterface { get; }
+
+    /// <summary>Spacing between characters in font-size hundredths: the label's own plus the letter-spacing effect's.</summary>
+    public float EffectiveSpacing => characterSpacing + (GameObjectOrNull?.GetComponent<LetterSpacing>()?.spacing ?? 0f);
+
+    /// <summary>Whether this label lays its text out right to left itself.</summary>
+    protected virtual bool ShouldReorder(string plain) => false;
+
+    /// <summary>The lines to draw, each a list of runs in left-to-right display order.</summary>
+    public IReadOnlyList<IReadOnlyList<TextRun>> DisplayLines
+    {
+        get
+        {
+            var source = text ?? "";
+            var plainForCheck = IsRich ? RichText.Strip(source) : source;
+            var key = (source, IsRich, ShouldReorder(plainForCheck), TextDirection.RightToLeft);
+            if (_cache is not null && key == _cacheKey) return _cache;
+            _cacheKey = key;
+            return _cache = BuildLines(source, key.Item2, key.Item3);
+        }
+    }
+
+    /// <summary>The displayed characters, lines joined by '\n' (what a reader sees, left to right).</summary>
+    public string DisplayText => string.Join('\n', DisplayLines.Select(l => string.Concat(l.Select(r => r.Text))));
+
+    private static IReadOnlyList<IReadOnlyList<TextRun>> BuildLines(string source, bool rich, bool reorder)
+    {
+        string plain;
+        TextStyle[] styles;
+        if (rich) (plain, styles) = RichText.Parse(source);
+        else
+        {
+            plain = source;
+            styles = new TextStyle[source.Length];
+        }
+
+        var lines = new List<IReadOnlyList<TextRun>>();
+        var start = 0;
+        while (true)
+        {
+            var nl = plain.IndexOf('\n', start);
+            var end = nl < 0 ? plain.Length : nl;
+            var lineEnd = end > start && plain[end - 1] == '\r' ? end - 1 : end;
+            lines.Add(BuildLine(plain, styles, start, lineEnd, reorder));
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+        return lines;
+    }
+
+    private static IReadOnlyList<TextRun> BuildLine(string plain, TextStyle[] styles, int start, int end, bool reorder)
+    {
+        var line = plain[start..end];
+        string visual;
+        int[] order;
+        if (reorder && line.Length > 0)
+        {
+            var laid = Bidi.Layout(line, TextDirection.RightToLeft);
+            visual = laid.Visual;
+            order = laid.VisualToLogical;
+        }
+        else
+        {
+            visual = line;
+            order = Enumerable.Range(0, line.Length).ToArray();
+        }
+
+        var runs = new List<TextRun>();
+        var sb = new System.Text.StringBuilder();
+        TextStyle? current = null;
+        for (var v = 0; v < visual.Length; v++)
+        {
+            var style = v < order.Length && order[v] >= 0 ? styles[start + order[v]] : default;
+            if (current is { } c && c != style)
+            {
+                runs.Add(new TextRun(sb.ToString(), c));
+                sb.Clear();
+            }
+            current = style;
+            sb.Append(visual[v]);
+        }
+        if (current is { } last) runs.Add(new TextRun(sb.ToString(), last));
+        return runs;
+    }
+}
+
+/// <summary>A plain text label placed in the world.</summary>
+public class WorldLabel : TextLabel
+{
+    public WorldLabel() : base(0.5f) { }
+    public override bool IsRich => false;
+    public override bool IsInterface => false;
+}
+
+/// <summary>A rich-text label placed in the world.</summary>
+public class RichWorldLabel : TextLabel
+{
+    public RichWorldLabel() : base(0.5f) { }
+    public override bool IsRich => true;
+    public override bool IsInterface => false;
+}
+
+/// <summary>A plain interface text label, laid out by the interface rectangle on its object.</summary>
+public class UiLabel : TextLabel
+{
+    public UiLabel() : base(36f) { }
+    public override bool IsRich => false;
+    public override bool IsInterface => true;
+}
+
+/// <summary>A rich-text interface label.</summary>
+public class RichUiLabel : TextLabel
+{
+    public RichUiLabel() : base(36f) { }
+    public override bool IsRich => true;
+    public override bool IsInterface => true;
+}
+
+/// <summary>
+/// The right-to-left rich-text interface label. Its text is authored in reading order; with
+/// <see cref="shapeText"/> on it lays the text out right to left when the text holds right-to-left
+/// letters, or always when <see cref="forceFix"/> is set (then a Latin-only line gets a right-to-left base too).
+/// With <see cref="shapeText"/> off the text is shown as given, for callers that fixed it already.
+/// </summary>
+public class RtlRichUiLabel : TextLabel
+{
+    public bool shapeText = true;
+    public bool forceFix;
+
+    public RtlRichUiLabel() : base(36f) => alignment = TextAlignment.Right;
+    public override bool IsRich => true;
+    public override bool IsInterface => true;
+
+    public bool ForceFix { get => forceFix; set => forceFix = value; }
+
+    protected override bool ShouldReorder(string plain) => shapeText && (forceFix || Bidi.ContainsRightToLeft(plain));
+}
