@@ -76,7 +76,8 @@ public abstract class Component
 
     internal void HandleObjectActivated()
     {
-        if (IsDestroyed || _gameObject is null) return;
+        // A call earlier in the same activation may have deactivated or destroyed the object.
+        if (IsDestroyed || _gameObject is null || !_gameObject.ActiveInHierarchy) return;
         var engine = GameEngine.Current;
         if (!IsCreated)
         {
@@ -110,9 +111,24 @@ public abstract class Component
         Guard(OnStart, nameof(OnStart));
     }
 
-    internal void InvokePhysicsStep() => Guard(OnPhysicsStep, nameof(OnPhysicsStep));
-    internal void InvokeUpdate() => Guard(OnUpdate, nameof(OnUpdate));
-    internal void InvokeLateUpdate() => Guard(OnLateUpdate, nameof(OnLateUpdate));
+    // The per-frame calls catch inline rather than through Guard: a delegate per call per frame adds up.
+    internal void InvokePhysicsStep()
+    {
+        try { OnPhysicsStep(); }
+        catch (Exception ex) { Report(ex, nameof(OnPhysicsStep)); }
+    }
+
+    internal void InvokeUpdate()
+    {
+        try { OnUpdate(); }
+        catch (Exception ex) { Report(ex, nameof(OnUpdate)); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { OnLateUpdate(); }
+        catch (Exception ex) { Report(ex, nameof(OnLateUpdate)); }
+    }
 
     internal void DestroyNow(bool fromObject)
     {
@@ -130,11 +146,11 @@ public abstract class Component
     private void Guard(Action call, string what)
     {
         try { call(); }
-        catch (Exception ex)
-        {
-            GameEngine.CurrentOrNull?.Log.Exception(ex, $"{GetType().Name}.{what} on '{Name}'");
-        }
+        catch (Exception ex) { Report(ex, what); }
     }
+
+    private void Report(Exception ex, string what) =>
+        GameEngine.CurrentOrNull?.Log.Exception(ex, $"{GetType().Name}.{what} on '{Name}'");
 
     // ---- Routines and delayed operations ----
 

@@ -4,6 +4,7 @@ using Borvi.Engine.Messaging;
 using Borvi.Engine.Scenes;
 using Borvi.Engine.Timing;
 using Borvi.Engine.Files;
+using Borvi.Engine.Tweens;
 
 namespace Borvi.Engine.Core;
 
@@ -75,6 +76,8 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
         DataFolder = new DataFolder(Options.DataDirectory);
+        Tweens = new TweenSystem(Time);
+        AddSystem(Tweens);
     }
 
     public EngineOptions Options { get; }
@@ -86,6 +89,7 @@ public sealed class GameEngine : IDisposable
     public SceneManager Scenes { get; }
     public Scheduler Scheduler { get; }
     public DataFolder DataFolder { get; }
+    public TweenSystem Tweens { get; }
 
     /// <summary>Raised at the end of every frame (after destroys); the desktop backend draws here.</summary>
     public event Action? FrameEnded;

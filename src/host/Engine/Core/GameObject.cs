@@ -142,17 +142,22 @@ public sealed class GameObject
         foreach (var child in Transform.Children) child.GameObject.MoveToScene(scene);
     }
 
-    /// <summary>Runs the deactivation and destruction calls and detaches; children first.</summary>
+    /// <summary>
+    /// Runs the deactivation calls over the tree (parents first, as deactivating does), then the
+    /// destruction calls (children first), and detaches.
+    /// </summary>
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyNow();
-        var wasActive = ActiveInHierarchy;
-        foreach (var c in _components.ToArray())
-        {
-            if (wasActive) c.HandleObjectDeactivated();
-            c.DestroyNow(fromObject: true);
-        }
+        if (ActiveInHierarchy) PropagateDeactivated();
+        DestroyTree();
+    }
+
+    private void DestroyTree()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyTree();
+        foreach (var c in _components.ToArray()) c.DestroyNow(fromObject: true);
         IsDestroyed = true;
         Transform.DetachForDestroy();
         Scene = null;

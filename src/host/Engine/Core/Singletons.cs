@@ -54,6 +54,8 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
         if (s_instance is { IsDestroyed: false } && s_instance != this)
         {
             IsDuplicate = true;
+            // Deactivate first so neither this nor the other components of the duplicate run at all.
+            GameObject.SetActive(false);
             GameObject.Destroy(GameObject);
             return;
         }

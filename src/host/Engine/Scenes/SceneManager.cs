@@ -100,10 +100,7 @@ public sealed class SceneManager
             if (Source is null || !Source.Exists(op.SceneName))
                 throw new SceneLoadException($"No scene named '{op.SceneName}'.");
             var scene = new Scene(op.SceneName);
-            if (op.Mode == SceneLoadMode.Single)
-            {
-                foreach (var s in _scenes.ToArray()) UnloadNow(s);
-            }
+            // Build first, calls deferred: a scene whose data is bad leaves the open scenes as they were.
             _populating = scene;
             try { Source.Populate(scene); }
             catch
@@ -112,6 +109,10 @@ public sealed class SceneManager
                 throw;
             }
             finally { _populating = null; }
+            if (op.Mode == SceneLoadMode.Single)
+            {
+                foreach (var s in _scenes.ToArray()) UnloadNow(s, replaceActive: false);
+            }
             scene.IsLoaded = true;
             _scenes.Add(scene);
             if (op.Mode == SceneLoadMode.Single || _scenes.Count == 1) ActiveScene = scene;
@@ -142,19 +143,19 @@ public sealed class SceneManager
             if (root.ActiveSelf) root.RefreshActivation(false);
     }
 
-    private void UnloadNow(Scene scene)
+    private void UnloadNow(Scene scene, bool replaceActive = true)
     {
         foreach (var root in scene.RootObjects.ToArray()) root.DestroyNow();
         scene.IsLoaded = false;
         _scenes.Remove(scene);
         SceneUnloaded?.Invoke(scene);
-        if (ActiveScene == scene)
+        if (ActiveScene == scene && replaceActive)
             ActiveScene = _scenes.LastOrDefault() ?? CreateScene("Untitled");
     }
 
     internal void UnloadEverything()
     {
-        foreach (var s in _scenes.ToArray()) UnloadNow(s);
+        foreach (var s in _scenes.ToArray()) UnloadNow(s, replaceActive: false);
         foreach (var root in _persistent.RootObjects.ToArray()) root.DestroyNow();
     }
 

@@ -60,7 +60,7 @@ public sealed class WaitWhile(Func<bool> condition) : Wait
     internal override bool IsDone(TimeState time) => !condition();
 }
 
-/// <summary>Waits for the next physics step (runs the routine again next frame).</summary>
+/// <summary>Waits a number of frames (1 is the same as yielding null).</summary>
 public sealed class WaitFrames(int frames) : Wait
 {
     private long _until;
