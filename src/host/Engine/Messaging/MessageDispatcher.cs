@@ -95,8 +95,6 @@ public static class Dispatcher
     private static MessageDispatcher D => GameEngine.Current.Messages;
     public static void SendMessage(string type, object? data = null, object? sender = null, float delay = 0f) =>
         D.SendMessage(type, data, sender, delay);
-    public static void SendMessage(object? sender, string type, object? data, float delay) =>
-        D.SendMessage(type, data, sender, delay);
     public static void AddListener(string type, Action<Message> handler) => D.AddListener(type, handler);
     public static void RemoveListener(string type, Action<Message> handler) => D.RemoveListener(type, handler);
 }

@@ -1,0 +1,71 @@
+using RectangleF = System.Drawing.RectangleF;
+using System.Numerics;
+using Borvi.Engine.Assets;
+using Borvi.Engine.Core;
+
+namespace Borvi.Engine.Rendering;
+
+/// <summary>One camera's pass: where on the screen it draws and what it clears to.</summary>
+public readonly record struct CameraPass(string CameraName, RectangleF PixelRect, Color? Clear);
+
+/// <summary>
+/// A sprite in screen pixels (y down). <see cref="Source"/> is the texture region, with a negative width or height
+/// to flip. <see cref="Origin"/> is the rotation centre measured from the destination's top-left corner, and the
+/// destination's top-left corner is <see cref="Position"/> minus the origin before rotation.
+/// </summary>
+public readonly record struct SpriteDraw(
+    string ObjectName, Texture2D Texture, RectangleF Source, Vector2 Position, Vector2 Size, Vector2 Origin,
+    float RotationDegrees, Color Tint, int SortingOrder);
+
+/// <summary>Text in screen pixels: <see cref="Position"/> is the anchor the alignment refers to, vertically centred.
+/// <see cref="Text"/> is already in visual (left-to-right drawing) order.</summary>
+public readonly record struct TextDraw(
+    string ObjectName, string Text, string? FontName, float PixelSize, Vector2 Position, TextAlignment Alignment,
+    float RotationDegrees, Color Color, int SortingOrder);
+
+/// <summary>Where a frame is drawn: a window, or a recorder when headless.</summary>
+public interface IDrawBackend
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    void BeginFrame();
+    void BeginCamera(in CameraPass pass);
+    void DrawSprite(in SpriteDraw sprite);
+    void DrawText(in TextDraw text);
+    void EndCamera();
+    void EndFrame();
+}
+
+/// <summary>Records what would be drawn, frame by frame, so headless runs and tests can look at it.</summary>
+public sealed class HeadlessDrawBackend : IDrawBackend
+{
+    private readonly List<object> _current = new();
+
+    public HeadlessDrawBackend(int width = 1280, int height = 720)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>The commands of the last finished frame: <see cref="CameraPass"/>, <see cref="SpriteDraw"/> and <see cref="TextDraw"/> values in order.</summary>
+    public IReadOnlyList<object> LastFrame { get; private set; } = Array.Empty<object>();
+
+    public IEnumerable<SpriteDraw> Sprites => LastFrame.OfType<SpriteDraw>();
+    public IEnumerable<TextDraw> Texts => LastFrame.OfType<TextDraw>();
+
+    public void BeginFrame() => _current.Clear();
+    public void BeginCamera(in CameraPass pass) => _current.Add(pass);
+    public void DrawSprite(in SpriteDraw sprite) => _current.Add(sprite);
+    public void DrawText(in TextDraw text) => _current.Add(text);
+    public void EndCamera() { }
+
+    public void EndFrame()
+    {
+        LastFrame = _current.ToArray();
+        FramesDrawn++;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Borvi.Engine.Assets;
+using Borvi.Engine.Core;
+using Borvi.Engine.Rendering;
+
+namespace Borvi.Engine.Tests.Rendering;
+
+public class RenderingTests
+{
+    [Fact]
+    public void HeadlessBackendRecordsSpritesAndLabelsInScreenPixelsAndSortingOrder()
+    {
+        using var engine = new GameEngine();
+        var camObj = new GameObject("cam");
+        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        camObj.AddComponent<Camera>().orthographicSize = 3.6f; // 100 pixels a unit on 1280x720
+        var texture = new Texture2D("box", 100, 50, new byte[100 * 50 * 4]);
+        var spriteObj = new GameObject("box");
+        spriteObj.Transform.LocalPosition = new Vector3(1, 1, 0);
+        var sr = spriteObj.AddComponent<SpriteRenderer>();
+        sr.sprite = Sprite.FromTexture(texture);
+        sr.sortingOrder = 1;
+        sr.flipX = true;
+        var labelObj = new GameObject("label");
+        var label = labelObj.AddComponent<TextLabel>();
+        label.text = "שלום world";
+        label.size = 0.5f;
+        var hidden = new GameObject("hidden").AddComponent<TextLabel>();
+        hidden.text = "not drawn";
+        hidden.Enabled = false;
+
+        engine.StepFrames(1);
+        var backend = new HeadlessDrawBackend(1280, 720);
+        new SceneRenderer().Draw(engine, backend);
+
+        Assert.IsType<CameraPass>(backend.LastFrame[0]);
+        var text = Assert.IsType<TextDraw>(backend.LastFrame[1]);
+        var sprite = Assert.IsType<SpriteDraw>(backend.LastFrame[2]);
+        Assert.Equal(3, backend.LastFrame.Count);
+        Assert.Equal(new Vector2(740, 260), sprite.Position);
+        Assert.Equal(new Vector2(100, 50), sprite.Size);
+        Assert.Equal(-100, sprite.Source.Width); // flipped
+        Assert.Equal("world םולש", text.Text);
+        Assert.Equal(new Vector2(640, 360), text.Position);
+        Assert.Equal(50, text.PixelSize, 3);
+    }
+
+    [Theory]
+    [InlineData("abc", "abc")]
+    [InlineData("שלום", "םולש")]
+    [InlineData("שלום world", "world םולש")]
+    [InlineData("hello שלום.", "hello םולש.")]
+    [InlineData("(א)", "(א)")]
+    [InlineData("אב 12", "12 בא")]
+    public void RightToLeftTextIsPutInDrawingOrder(string logical, string visual) =>
+        Assert.Equal(visual, VisualOrder.ToVisual(logical));
+}
