@@ -1,0 +1,238 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Borvi.Engine.Core;
+using Borvi.Engine.Web;
+
+namespace REST;
+
+/// <summary>
+/// A request on the content server. Sent once: it collects the handlers of the send that runs it.
+/// Outcomes are raised through <see cref="Response"/> (the parsed answer) or <see cref="Error"/> (an error text).
+/// </summary>
+public abstract class ARequest
+{
+    internal const string AcceptHeader = "Accept";
+    internal const string AccessTokenHeader = "x-access-token";
+    internal const string JsonContentType = "application/json";
+
+    public event Action<JsonNode?>? Response;
+    public event Action<string>? Error;
+
+    protected readonly string uri;
+
+    protected ARequest(string uri) => this.uri = uri ?? throw new ArgumentNullException(nameof(uri));
+
+    /// <summary>Copies the address only; identity, cache and subscribers stay behind.</summary>
+    protected ARequest(ARequest other) : this(other.uri) { }
+
+    public string Uri => uri;
+    public Identity? Identity { get; private set; }
+    public Cache? Cache { get; private set; }
+
+    /// <summary>Raised once the request's outcome, if any, has been delivered.</summary>
+    internal event Action? Finished;
+
+    /// <summary>True for requests that by design never raise anything.</summary>
+    internal virtual bool NeverCompletes => false;
+
+    public override string ToString() => $"{GetType().FullName}: {uri}";
+
+    public abstract void Execute();
+
+    public abstract ARequest Clone();
+
+    public void SetCache(Cache cache) => Cache = cache;
+
+    public void Authorize(Identity identity) => Identity = identity;
+
+    protected void DoComplete(JsonNode? token) => Response?.Invoke(token);
+
+    protected void DoError(string text)
+    {
+        GameEngine.CurrentOrNull?.Log.Error($"Error in {GetType().FullName}: {uri}:{Environment.NewLine}{text}");
+        Error?.Invoke(text);
+    }
+
+    protected void DoFinished() => Finished?.Invoke();
+
+    internal static string DeserializationError(Exception ex) => $"Error on data deserialization:{Environment.NewLine}\t{ex}";
+
+    /// <summary>Makes the engine's web request with the headers every call carries.</summary>
+    protected WebRequest CreateWebRequest(Func<string, WebRequest> factory)
+    {
+        var web = factory(uri);
+        web.SetRequestHeader(AcceptHeader, JsonContentType);
+        if (Identity is { } identity) web.SetRequestHeader(AccessTokenHeader, identity);
+        return web;
+    }
+
+    /// <summary>Sends and, in a later frame, turns the answer into exactly one outcome (or none for an empty body).</summary>
+    protected void SendAndHandle(WebRequest web, string methodName, bool store)
+    {
+        try
+        {
+            web.Send(done => HandleAnswer(done, methodName, store));
+        }
+        catch (Exception ex)
+        {
+            // An address the web layer refuses at once is reported like one it cannot reach.
+            DoError($"Network error on {methodName} request: {ex.Message}");
+            DoFinished();
+        }
+    }
+
+    private void HandleAnswer(WebRequest web, string methodName, bool store)
+    {
+        try
+        {
+            if (web.IsNetworkError)
+            {
+                DoError($"Network error on {methodName} request: {web.Error}");
+                return;
+            }
+            if (web.IsHttpError)
+            {
+                DoError($"http error: {web.ResponseCode} / {web.Error}{Environment.NewLine}{web.Text}");
+                return;
+            }
+            if (string.IsNullOrEmpty(web.Text)) return;
+
+            try
+            {
+                var token = JsonNode.Parse(web.Text);
+                if (store && Cache is { } cache) cache.Add(Get.BuildCacheRecord(uri, web, token));
+                DoComplete(token);
+            }
+            catch (Exception ex)
+            {
+                DoError(DeserializationError(ex));
+            }
+        }
+        finally
+        {
+            DoFinished();
+        }
+    }
+}
+
+/// <summary>A GET on the content server; answers are looked up in and stored into the response cache unless disabled.</summary>
+public sealed class Get : ARequest
+{
+    private readonly bool disableCaching;
+
+    public Get(string uri, bool noCache = false) : base(uri) => disableCaching = noCache;
+
+    /// <summary>A GET for another request's address, with caching enabled.</summary>
+    public Get(ARequest other) : base(other) => disableCaching = false;
+
+    public bool DisableCaching => disableCaching;
+
+    public override void Execute()
+    {
+        if (!disableCaching && Cache?.CacheLookup(uri) is { } record)
+        {
+            // A fresh cached answer is delivered at once, with failures reported as on the network path.
+            try
+            {
+                DoComplete(record.Data);
+            }
+            catch (Exception ex)
+            {
+                DoError(DeserializationError(ex));
+            }
+            finally
+            {
+                DoFinished();
+            }
+            return;
+        }
+        SendAndHandle(CreateWebRequest(WebRequest.Get), "Get", store: !disableCaching);
+    }
+
+    public override ARequest Clone() => new Get(uri, disableCaching);
+
+    /// <summary>The record for an answer, fresh for as long as its "Cache-Control" (or, backing an unusable max-age, its "Expires") allows.</summary>
+    public static CacheRecord BuildCacheRecord(string uri, WebRequest request, JsonNode? respObject) =>
+        CacheRules.BuildRecord(uri, request.GetResponseHeader, respObject, DateTime.UtcNow);
+}
+
+/// <summary>The requests with a JSON object body, sent as "application/json".</summary>
+public abstract class APost : ARequest
+{
+    protected JsonObject body;
+
+    protected APost(string uri) : base(uri) => body = new JsonObject();
+
+    protected APost(APost other) : base(other) => body = other.body;
+
+    public JsonObject Body => body;
+
+    public void SetBody(JsonObject json) => body = json ?? throw new ArgumentNullException(nameof(json));
+
+    public override string ToString() => $"{GetType().FullName}: {uri}; Body: {body}";
+
+    protected void SendBody(Func<string, WebRequest> factory, string methodName)
+    {
+        var web = CreateWebRequest(factory);
+        web.SetUploadBody(Encoding.UTF8.GetBytes(body.ToString()), JsonContentType);
+        SendAndHandle(web, methodName, store: false);
+    }
+}
+
+public sealed class Post : APost
+{
+    public Post(string uri) : base(uri) { }
+
+    /// <summary>Same address, and the same body object (shared, not copied).</summary>
+    public Post(Post other) : base(other) { }
+
+    public override void Execute() => SendBody(WebRequest.Post, "Post");
+
+    public override ARequest Clone() => new Post(this);
+}
+
+/// <summary>The PUT requests; like <see cref="APost"/>, a JSON object body.</summary>
+public abstract class APut : ARequest
+{
+    protected JsonObject body;
+
+    protected APut(string uri) : base(uri) => body = new JsonObject();
+
+    protected APut(APut other) : base(other) => body = other.body;
+
+    public JsonObject Body => body;
+
+    public void SetBody(JsonObject json) => body = json ?? throw new ArgumentNullException(nameof(json));
+
+    public override string ToString() => $"{GetType().FullName}: {uri}; Body: {body}";
+
+    protected void SendBody(Func<string, WebRequest> factory, string methodName)
+    {
+        var web = CreateWebRequest(factory);
+        web.SetUploadBody(Encoding.UTF8.GetBytes(body.ToString()), JsonContentType);
+        SendAndHandle(web, methodName, store: false);
+    }
+}
+
+public sealed class Put : APut
+{
+    public Put(string uri) : base(uri) { }
+
+    public Put(Put other) : base(other) { }
+
+    public override void Execute() => SendBody(WebRequest.Put, "Put");
+
+    public override ARequest Clone() => new Put(this);
+}
+
+/// <summary>The stand-in for a request type the server has no call for: it never completes either way.</summary>
+public sealed class EmptyRequest : ARequest
+{
+    public EmptyRequest() : base(string.Empty) { }
+
+    internal override bool NeverCompletes => true;
+
+    public override void Execute() { }
+
+    public override ARequest Clone() => new EmptyRequest();
+}

@@ -1,0 +1,156 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Borvi.Engine.Core;
+
+namespace REST;
+
+/// <summary>
+/// The on-device store of GET answers: one JSON array file, rewritten in full on every addition.
+/// A lookup never serves a stale record.
+/// </summary>
+public sealed class Cache
+{
+    /// <summary>The file name, appended directly to the persistent data folder's path.</summary>
+    public const string FileName = "/content_cache.json";
+    public const string MissingFileWarning = "Source file not found!";
+
+    private readonly string storageLocation;
+    private readonly Dictionary<string, CacheRecord> storage = new(StringComparer.Ordinal);
+
+    public Cache(string sourceFile)
+    {
+        storageLocation = sourceFile ?? throw new ArgumentNullException(nameof(sourceFile));
+        Load();
+    }
+
+    public string StorageLocation => storageLocation;
+
+    /// <summary>Records held in memory, stale ones that no lookup has removed yet included.</summary>
+    public int Count => storage.Count;
+
+    public void Add(CacheRecord record)
+    {
+        storage[record.Uri] = record;
+        Save();
+    }
+
+    public CacheRecord? CacheLookup(string uri)
+    {
+        if (!storage.TryGetValue(uri, out var record)) return null;
+        if (!record.Expired) return record;
+        storage.Remove(uri);
+        return null;
+    }
+
+    /// <summary>
+    /// Writes every record to a fresh file beside the cache file and then moves it into place,
+    /// so an interrupted write or a full disk leaves the previous file whole.
+    /// </summary>
+    public void Save()
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(storageLocation));
+        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        var temporary = storageLocation + ".new";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream))
+                {
+                    writer.WriteStartArray();
+                    foreach (var record in storage.Values)
+                    {
+                        writer.WriteStartObject();
+                        writer.WriteString("uri", record.Uri);
+                        writer.WriteString("expires", record.Expires);
+                        writer.WritePropertyName("data");
+                        if (record.Data is null) writer.WriteNullValue();
+                        else record.Data.WriteTo(writer);
+                        writer.WriteEndObject();
+                    }
+                    writer.WriteEndArray();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, storageLocation, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(storageLocation))
+        {
+            GameEngine.CurrentOrNull?.Log.Warning(MissingFileWarning);
+            return;
+        }
+
+        List<CacheRecord> records;
+        try
+        {
+            records = Parse(File.ReadAllText(storageLocation, Encoding.UTF8));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        {
+            SetAside(ex);
+            return;
+        }
+
+        foreach (var record in records)
+            if (!record.Expired) storage[record.Uri] = record;
+    }
+
+    private static List<CacheRecord> Parse(string text)
+    {
+        if (JsonNode.Parse(text) is not JsonArray array)
+            throw new FormatException("the file does not hold a JSON array");
+        var records = new List<CacheRecord>(array.Count);
+        for (var i = 0; i < array.Count; i++)
+        {
+            if (array[i] is not JsonObject element)
+                throw new FormatException($"element {i} is not an object");
+            var uri = element["uri"] is JsonValue u && u.GetValueKind() == JsonValueKind.String
+                ? u.GetValue<string>()
+                : throw new FormatException($"element {i} has no \"uri\" text");
+            if (element["expires"] is not JsonValue e || e.GetValueKind() != JsonValueKind.String || !e.TryGetValue<DateTime>(out var expires))
+                throw new FormatException($"element {i} has no readable \"expires\" date");
+            if (!element.ContainsKey("data"))
+                throw new FormatException($"element {i} has no \"data\"");
+            var data = element["data"];
+            element.Remove("data"); // detach so the record owns its token
+            if (expires.Kind == DateTimeKind.Local) expires = expires.ToUniversalTime();
+            records.Add(new CacheRecord(uri, data, expires));
+        }
+        return records;
+    }
+
+    /// <summary>Keeps an unreadable file under another name so nothing is lost, and starts empty.</summary>
+    private void SetAside(Exception reason)
+    {
+        var keptAs = $"{storageLocation}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        for (var n = 1; File.Exists(keptAs); n++) keptAs = $"{storageLocation}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        string outcome;
+        try
+        {
+            File.Move(storageLocation, keptAs);
+            outcome = $"it was kept as {Path.GetFileName(keptAs)}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            outcome = $"it could not be moved aside ({ex.Message}) and will be replaced by the next save";
+        }
+        GameEngine.CurrentOrNull?.Log.Warning(
+            $"The response cache file could not be read ({reason.Message}); starting with an empty cache, {outcome}.");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Runtime.CompilerServices;
+using Borvi.Engine.Core;
+using Borvi.Engine.Web;
+
+namespace REST;
+
+/// <summary>
+/// Where the content server is and how the client proves itself to it. Given by the program (a command-line
+/// option, the embedded server's values) or by the environment; never built into the game.
+/// </summary>
+public sealed class ClientSettings
+{
+    public const string ServerUrlVariable = "BORVI_SERVER_URL";
+    public const string AccessTokenVariable = "BORVI_ACCESS_TOKEN";
+    public const string CertificateVariable = "BORVI_SERVER_CERT_SHA256";
+
+    private static readonly ConditionalWeakTable<GameEngine, ClientSettings> s_byEngine = new();
+
+    /// <param name="hostAddress">Host name with optional port and path prefix, without scheme or trailing slash.</param>
+    /// <param name="accessToken">The client access token sent with every request.</param>
+    /// <param name="trustedCertificateSha256">The one extra server certificate to accept (a self-signed one), if any.</param>
+    public ClientSettings(string hostAddress, string accessToken, string? trustedCertificateSha256 = null)
+    {
+        if (string.IsNullOrWhiteSpace(hostAddress)) throw new ArgumentException("The content server's address is empty.", nameof(hostAddress));
+        HostAddress = hostAddress;
+        AccessToken = accessToken ?? string.Empty;
+        TrustedCertificateSha256 = trustedCertificateSha256;
+    }
+
+    public string HostAddress { get; }
+    public string AccessToken { get; }
+    public string? TrustedCertificateSha256 { get; }
+
+    /// <summary>
+    /// Settings from a server address such as "https://content.example:8443". The scheme must be https;
+    /// an address without a scheme is taken as https.
+    /// </summary>
+    public static ClientSettings FromServerUrl(string serverUrl, string accessToken, string? trustedCertificateSha256 = null)
+    {
+        if (string.IsNullOrWhiteSpace(serverUrl)) throw new FormatException("The content server's address is empty.");
+        var text = serverUrl.Trim();
+        if (!text.Contains("://", StringComparison.Ordinal)) text = "https://" + text;
+        if (!System.Uri.TryCreate(text, UriKind.Absolute, out var parsed) || string.IsNullOrEmpty(parsed.Host))
+            throw new FormatException("The content server's address is not a valid address.");
+        if (parsed.Scheme != System.Uri.UriSchemeHttps)
+            throw new FormatException("The content server's address must use https.");
+        if (!string.IsNullOrEmpty(parsed.Query) || !string.IsNullOrEmpty(parsed.Fragment))
+            throw new FormatException("The content server's address must not carry a query or fragment.");
+        if (!string.IsNullOrEmpty(parsed.UserInfo))
+            throw new FormatException("The content server's address must not carry user information.");
+        // Authority keeps a non-default port and the brackets of an IPv6 host.
+        return new ClientSettings(parsed.Authority + parsed.AbsolutePath.TrimEnd('/'), accessToken, trustedCertificateSha256);
+    }
+
+    /// <summary>Settings from the environment variables, or none when no server address is set there.</summary>
+    public static ClientSettings? FromEnvironment()
+    {
+        var url = Environment.GetEnvironmentVariable(ServerUrlVariable);
+        if (string.IsNullOrWhiteSpace(url)) return null;
+        return FromServerUrl(url,
+            Environment.GetEnvironmentVariable(AccessTokenVariable) ?? string.Empty,
+            Environment.GetEnvironmentVariable(CertificateVariable));
+    }
+
+    /// <summary>
+    /// Makes these the settings of the engine's client. Must come before the client's first use; the
+    /// certificate, if any, is trusted for all of the engine's web requests (media downloads included).
+    /// </summary>
+    public static void Use(GameEngine engine, ClientSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(settings);
+        s_byEngine.AddOrUpdate(engine, settings);
+        WebTrust.Of(engine).TrustedCertificateSha256 = settings.TrustedCertificateSha256;
+    }
+
+    /// <summary>The engine's settings: those given with <see cref="Use"/>, else the environment's, else none.</summary>
+    public static ClientSettings? For(GameEngine engine)
+    {
+        if (s_byEngine.TryGetValue(engine, out var settings)) return settings;
+        ClientSettings? fromEnvironment;
+        try
+        {
+            fromEnvironment = FromEnvironment();
+        }
+        catch (FormatException ex)
+        {
+            engine.Log.Error($"{ServerUrlVariable} is not usable: {ex.Message}");
+            return null;
+        }
+        if (fromEnvironment is not null) Use(engine, fromEnvironment);
+        return fromEnvironment;
+    }
+
+    // Keep the token out of any diagnostic text.
+    public override string ToString() => "ClientSettings { AccessToken = *** }";
+}

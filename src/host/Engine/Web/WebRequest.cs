@@ -1,0 +1,186 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Borvi.Engine.Core;
+using Borvi.Engine.Timing;
+
+namespace Borvi.Engine.Web;
+
+/// <summary>
+/// One HTTP transfer (GET, POST or PUT) that runs in the background and reports back on the main thread
+/// in a later frame. The readings (<see cref="IsNetworkError"/>, <see cref="IsHttpError"/>,
+/// <see cref="ResponseCode"/>, <see cref="Error"/>, <see cref="Text"/>, <see cref="GetResponseHeader"/>)
+/// are valid once <see cref="IsDone"/> is true.
+/// </summary>
+public sealed class WebRequest
+{
+    public const string MethodGet = "GET";
+    public const string MethodPost = "POST";
+    public const string MethodPut = "PUT";
+
+    /// <summary>Whole-transfer limit unless the caller sets another.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private byte[]? _body;
+    private string? _contentType;
+    private bool _sent;
+    private string? _fingerprint;
+
+    private WebRequest(string method, string uri)
+    {
+        Method = method;
+        Uri = uri ?? throw new ArgumentNullException(nameof(uri));
+    }
+
+    public static WebRequest Get(string uri) => new(MethodGet, uri);
+    public static WebRequest Post(string uri) => new(MethodPost, uri);
+    public static WebRequest Put(string uri) => new(MethodPut, uri);
+
+    /// <summary>A GET whose body is streamed into <paramref name="filePath"/> instead of being kept as text.</summary>
+    public static WebRequest GetFile(string uri, string filePath) => new(MethodGet, uri) { DownloadPath = filePath };
+
+    public string Method { get; }
+    public string Uri { get; }
+    public string? DownloadPath { get; private set; }
+    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+
+    /// <summary>
+    /// The SHA-256 fingerprint (hex) of one server certificate to accept even though no authority vouches for it,
+    /// as the embedded content server's self-signed one. None uses the engine's <see cref="WebTrust"/> setting.
+    /// </summary>
+    public string? TrustedCertificateSha256
+    {
+        get => _fingerprint;
+        set => _fingerprint = value is null ? null : WebTrust.Normalize(value) ?? throw new ArgumentException("Not a SHA-256 fingerprint.", nameof(value));
+    }
+
+    public bool IsDone { get; private set; }
+    /// <summary>No answer was received (address, connection, certificate, time limit, file errors).</summary>
+    public bool IsNetworkError { get; private set; }
+    /// <summary>An answer with a status of 400 or above arrived.</summary>
+    public bool IsHttpError { get; private set; }
+    public long ResponseCode { get; private set; }
+    public string? Error { get; private set; }
+    /// <summary>The answer body as text; none for file downloads.</summary>
+    public string? Text { get; private set; }
+    public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
+
+    public void SetRequestHeader(string name, string value)
+    {
+        ThrowIfSent();
+        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _headers.Add(new(name, value));
+    }
+
+    /// <summary>The raw body to send, replacing any earlier one.</summary>
+    public void SetUploadBody(byte[] body, string contentType)
+    {
+        ThrowIfSent();
+        _body = body ?? throw new ArgumentNullException(nameof(body));
+        _contentType = contentType;
+    }
+
+    /// <summary>The value of the answer's header of that name (any case), all values joined by ", "; none when absent.</summary>
+    public string? GetResponseHeader(string name) => _responseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>
+    /// Starts the transfer and returns. <paramref name="completed"/> runs on the calling engine's main thread
+    /// at the start of a later frame.
+    /// </summary>
+    public void Send(Action<WebRequest>? completed)
+    {
+        ThrowIfSent();
+        _sent = true;
+        var engine = GameEngine.Current;
+        var mainThread = engine.MainThread;
+        var fingerprint = TrustedCertificateSha256 ?? WebTrust.Of(engine).TrustedCertificateSha256;
+        var client = WebTransport.ClientFor(fingerprint);
+        _ = RunAsync(client).ContinueWith(_ => mainThread.Post(() =>
+        {
+            IsDone = true;
+            // A faulty handler must not stop the frame loop.
+            try { completed?.Invoke(this); }
+            catch (Exception ex) { engine.Log.Exception(ex, $"Completion of {Method} request"); }
+        }), TaskScheduler.Default);
+    }
+
+    private async Task RunAsync(HttpClient client)
+    {
+        using var cts = new CancellationTokenSource(Timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(new HttpMethod(Method), Uri);
+            if (_body is not null)
+            {
+                message.Content = new ByteArrayContent(_body);
+                if (_contentType is not null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(_contentType);
+            }
+            foreach (var (name, value) in _headers)
+                if (!message.Headers.TryAddWithoutValidation(name, value))
+                    message.Content?.Headers.TryAddWithoutValidation(name, value);
+
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            ResponseCode = (long)response.StatusCode;
+            foreach (var header in response.Headers.NonValidated) _responseHeaders[header.Key] = header.Value.ToString();
+            foreach (var header in response.Content.Headers.NonValidated) _responseHeaders[header.Key] = header.Value.ToString();
+
+            if (ResponseCode >= 400)
+            {
+                IsHttpError = true;
+                Error = $"HTTP/{response.Version.ToString(2)} {ResponseCode} {response.ReasonPhrase ?? ReasonOf(response.StatusCode)}".TrimEnd();
+                Text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                return;
+            }
+
+            if (DownloadPath is null)
+            {
+                Text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+                return;
+            }
+
+            await DownloadAsync(response, DownloadPath, cts.Token).ConfigureAwait(false);
+        }
+        catch (Exception ex)
+        {
+            IsNetworkError = true;
+            Error = ex is OperationCanceledException ? "Request timeout" : Describe(ex);
+        }
+    }
+
+    /// <summary>Streams into a sibling file and moves it into place, so a failed transfer leaves no partial file.</summary>
+    private static async Task DownloadAsync(HttpResponseMessage response, string path, CancellationToken token)
+    {
+        var partial = path + ".part";
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+            {
+                await response.Content.CopyToAsync(file, token).ConfigureAwait(false);
+            }
+            File.Move(partial, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(partial); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    private static string Describe(Exception ex)
+    {
+        // The innermost message names the cause (refused connection, unknown host, certificate) best.
+        var inner = ex;
+        while (inner.InnerException is not null) inner = inner.InnerException;
+        return ReferenceEquals(inner, ex) ? ex.Message : $"{ex.Message} ({inner.Message})";
+    }
+
+    private static string ReasonOf(HttpStatusCode code) => code.ToString();
+
+    private void ThrowIfSent()
+    {
+        if (_sent) throw new InvalidOperationException("A web request can be sent only once.");
+    }
+}
