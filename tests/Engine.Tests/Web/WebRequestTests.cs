@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Borvi.Engine.Core;
+using Borvi.Engine.Web;
+using Borvi.Tests.Web;
+
+namespace Borvi.Engine.Tests.Web;
+
+public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixture>, IDisposable
+{
+    public sealed class ServerFixture : IDisposable
+    {
+        public ScriptedServer Server { get; } = new();
+        public void Dispose() => Server.Dispose();
+    }
+
+    private readonly ScriptedServer _server;
+    private readonly GameEngine _engine;
+    private readonly string _folder = Directory.CreateTempSubdirectory("borvi-web-").FullName;
+
+    public WebRequestTests(ServerFixture fixture)
+    {
+        _server = fixture.Server;
+        _engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = _folder });
+        WebTrust.Of(_engine).TrustedCertificateSha256 = _server.CertificateSha256;
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private WebRequest Run(WebRequest request)
+    {
+        var done = false;
+        request.Send(_ => done = true);
+        StepUntil(() => done);
+        return request;
+    }
+
+    private void StepUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var frames = 0; !condition(); frames++)
+        {
+            if (frames > 4000 || clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The web request did not complete.");
+            _engine.StepFrames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void A_completed_get_reports_on_the_main_thread_in_a_later_frame_with_status_headers_and_body()
+    {
+        _server.Script("/hello", 200, "{\"a\":1}", new Dictionary<string, string> { ["Cache-Control"] = "MAX-AGE = 120", ["Expires"] = "Wed, 21 Oct 2037 07:28:00 GMT" });
+        var request = WebRequest.Get(_server.BaseUrl + "/hello");
+        var mainThread = Environment.CurrentManagedThreadId;
+        long sentIn = _engine.Time.FrameCount, completedIn = -1;
+        var completedOn = -1;
+        request.Send(r => { completedIn = _engine.Time.FrameCount; completedOn = Environment.CurrentManagedThreadId; });
+        Assert.Equal(-1, completedIn);
+        StepUntil(() => completedIn >= 0);
+
+        Assert.True(completedIn > sentIn);
+        Assert.Equal(mainThread, completedOn);
+        Assert.True(request.IsDone);
+        Assert.False(request.IsNetworkError);
+        Assert.False(request.IsHttpError);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("{\"a\":1}", request.Text);
+        // Raw header values, by name in any case, content headers included.
+        Assert.Equal("MAX-AGE = 120", request.GetResponseHeader("cache-control"));
+        Assert.Equal("Wed, 21 Oct 2037 07:28:00 GMT", request.GetResponseHeader("EXPIRES"));
+        Assert.Null(request.GetResponseHeader("X-Missing"));
+    }
+
+    [Theory]
+    [InlineData(WebRequest.MethodPost)]
+    [InlineData(WebRequest.MethodPut)]
+    public void A_raw_upload_goes_out_with_its_content_type_and_the_request_headers(string method)
+    {
+        _server.Script("/upload", 201, "{}");
+        var request = method == WebRequest.MethodPost ? WebRequest.Post(_server.BaseUrl + "/upload?x=1") : WebRequest.Put(_server.BaseUrl + "/upload?x=1");
+        request.SetRequestHeader("x-access-token", "secret-token");
+        request.SetRequestHeader("Accept", "application/json");
+        request.SetUploadBody("{\"שם\":\"ב\"}"u8.ToArray(), "application/json");
+        Run(request);
+
+        var received = _server.Requests.Last(r => r.PathAndQuery == "/upload?x=1");
+        Assert.Equal(method, received.Method);
+        Assert.Equal("application/json", received.Headers["Content-Type"]);
+        Assert.Equal("secret-token", received.Headers["x-access-token"]);
+        Assert.Equal("application/json", received.Headers["Accept"]);
+        Assert.Equal("{\"שם\":\"ב\"}", received.Body);
+        Assert.Equal(201, request.ResponseCode);
+    }
+
+    [Fact]
+    public void An_error_status_is_an_http_error_with_the_status_line_and_the_body()
+    {
+        _server.Script("/missing", 404, "{\"message\":\"no such key\"}");
+        var request = Run(WebRequest.Get(_server.BaseUrl + "/missing"));
+        Assert.True(request.IsHttpError);
+        Assert.False(request.IsNetworkError);
+        Assert.Equal(404, request.ResponseCode);
+        Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
+        Assert.Equal("{\"message\":\"no such key\"}", request.Text);
+    }
+
+    [Fact]
+    public void A_refused_connection_and_an_untrusted_certificate_are_network_errors()
+    {
+        _server.Script("/hello", 200, "{}");
+        int closedPort;
+        using (var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            closedPort = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        }
+        var refused = Run(WebRequest.Get($"https://127.0.0.1:{closedPort}/hello"));
+
+        var otherCertificate = WebRequest.Get(_server.BaseUrl + "/hello");
+        otherCertificate.TrustedCertificateSha256 = new string('A', 64);
+        Run(otherCertificate);
+
+        foreach (var failed in new[] { refused, otherCertificate })
+        {
+            Assert.True(failed.IsNetworkError);
+            Assert.False(failed.IsHttpError);
+            Assert.False(string.IsNullOrEmpty(failed.Error));
+            Assert.Null(failed.Text);
+        }
+    }
+
+    [Fact]
+    public void A_file_download_writes_the_body_into_the_file_and_a_failed_one_leaves_no_file()
+    {
+        var picture = new string('x', 200_000);
+        _server.Script("/media/a.png", 200, picture, new Dictionary<string, string> { ["Content-Type"] = "image/png" });
+        _server.Script("/media/gone.png", 404, "not here");
+        var saved = Path.Combine(_folder, "a.png");
+        var failedPath = Path.Combine(_folder, "gone.png");
+
+        var ok = Run(WebRequest.GetFile(_server.BaseUrl + "/media/a.png?v=2", saved));
+        var failed = Run(WebRequest.GetFile(_server.BaseUrl + "/media/gone.png", failedPath));
+
+        Assert.False(ok.IsNetworkError || ok.IsHttpError);
+        Assert.Equal(picture, File.ReadAllText(saved));
+        Assert.True(failed.IsHttpError);
+        Assert.False(File.Exists(failedPath));
+        Assert.Empty(Directory.GetFiles(_folder, "*.part"));
+    }
+}
