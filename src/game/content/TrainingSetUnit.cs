@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Borvi.Engine.Assets;
+using REST;
 
 namespace BorviGame;
 
@@ -7,7 +9,7 @@ namespace BorviGame;
 /// the text followed by the picture's name, never by reference.
 /// </summary>
 [Serializable]
-public class TrainingSetUnit : IEquatable<TrainingSetUnit>
+public class TrainingSetUnit : IEquatable<TrainingSetUnit>, IDataTransferObject
 {
     public Sprite? image;
     public AudioClip? audio;
@@ -26,4 +28,25 @@ public class TrainingSetUnit : IEquatable<TrainingSetUnit>
     public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(GetID());
 
     public override string ToString() => GetID();
+
+    public void Unpack(JsonNode? json)
+    {
+        var obj = DTOUtils.RequireObject(json);
+        var newText = DTOUtils.ReadText(obj, "text");
+        var newImagePath = DTOUtils.ReadText(obj, "imagePath");
+        var newAudioPath = DTOUtils.ReadText(obj, "audioPath");
+        var newOmit = DTOUtils.ReadBool(obj, "omitFromSet");
+        text = newText;
+        imagePath = newImagePath;
+        audioPath = newAudioPath;
+        omitFromSet = newOmit;
+    }
+
+    /// <summary>Loads the picture and sound named by the addresses from the media folder; a missing file leaves none.</summary>
+    public void LoadFromResourse()
+    {
+        // An empty address means "no media"; a missing one is looked up (and reported) like an absent file.
+        if (imagePath != string.Empty) image = MediaHelper.LoadSpriteFromFile(MediaHelper.FileNameFromURL(imagePath));
+        if (audioPath != string.Empty) audio = MediaHelper.LoadAudioClipFromFile(MediaHelper.FileNameFromURL(audioPath));
+    }
 }

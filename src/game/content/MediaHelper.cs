@@ -1,0 +1,92 @@
+using Borvi.Engine.Assets;
+using Borvi.Engine.Core;
+
+namespace BorviGame;
+
+/// <summary>
+/// Pictures and sounds of served units, read from the media folder: files stored flat in the persistent data
+/// folder under the file names of their addresses. Nothing here throws into the game: a file that is missing
+/// or cannot be decoded gives none and a log line.
+/// </summary>
+public static class MediaHelper
+{
+    /// <summary>
+    /// The last segment of the address's path, without query or fragment; none for a missing or empty address,
+    /// or when the segment could not be a plain file name (such as ".."), so served addresses cannot reach
+    /// outside the media folder.
+    /// </summary>
+    public static string? FileNameFromURL(string? fileURL)
+    {
+        if (string.IsNullOrEmpty(fileURL)) return null;
+        string path;
+        if (Uri.TryCreate(fileURL, UriKind.Absolute, out var uri))
+        {
+            path = uri.LocalPath;
+        }
+        else
+        {
+            // Addresses are meant to be absolute; a relative one is read the same way rather than dropped.
+            path = fileURL;
+            var cut = path.IndexOfAny(new[] { '?', '#' });
+            if (cut >= 0) path = path[..cut];
+        }
+        var name = path[(path.LastIndexOfAny(new[] { '/', '\\' }) + 1)..];
+        return IsPlainFileName(name) ? name : null;
+    }
+
+    /// <summary>The picture <paramref name="fileName"/> of the media folder as a sprite of the whole image, pivot at its centre.</summary>
+    public static Sprite? LoadSpriteFromFile(string? fileName)
+    {
+        var path = MediaPath(fileName);
+        if (path is null || !IsPlainFileName(fileName) || !File.Exists(path))
+        {
+            Log()?.Diagnostic("cant load image:" + path);
+            return null;
+        }
+        try
+        {
+            return AssetLoader.LoadSprite(path, fileName);
+        }
+        catch (AssetLoadException ex)
+        {
+            Log()?.Warning("cant load image:" + path + " (" + ex.Reason + ")");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The sound <paramref name="fileName"/> of the media folder, loaded completely before returning.
+    /// A name ending in ".ogg" (exact case) is read as Ogg Vorbis, any other as WAV.
+    /// </summary>
+    public static AudioClip? LoadAudioClipFromFile(string? fileName)
+    {
+        var path = MediaPath(fileName);
+        if (path is null || !IsPlainFileName(fileName) || !File.Exists(path))
+        {
+            Log()?.Diagnostic("Unable to locate song:" + path);
+            return null;
+        }
+        try
+        {
+            var type = path.EndsWith(".ogg", StringComparison.Ordinal) ? AudioFileType.OggVorbis : AudioFileType.Wav;
+            return AssetLoader.LoadAudioClip(path, type, fileName);
+        }
+        catch (AssetLoadException ex)
+        {
+            Log()?.Warning("Unable to load song:" + path + " (" + ex.Reason + ")");
+            return null;
+        }
+    }
+
+    private static string? MediaPath(string? fileName)
+    {
+        var engine = GameEngine.CurrentOrNull;
+        return engine is null ? null : engine.DataFolder.Path + "/" + fileName;
+    }
+
+    private static bool IsPlainFileName(string? name) =>
+        !string.IsNullOrEmpty(name) && name != "." && name != ".."
+        && name.IndexOfAny(new[] { '/', '\\' }) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+
+    private static Borvi.Engine.Diagnostics.EngineLog? Log() => GameEngine.CurrentOrNull?.Log;
+}
