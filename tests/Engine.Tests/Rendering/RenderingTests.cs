@@ -2,6 +2,7 @@ using System.Numerics;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using Borvi.Engine.Rendering;
+using Borvi.Engine.Text;
 
 namespace Borvi.Engine.Tests.Rendering;
 
@@ -22,10 +23,10 @@ public class RenderingTests
         sr.sortingOrder = 1;
         sr.flipX = true;
         var labelObj = new GameObject("label");
-        var label = labelObj.AddComponent<TextLabel>();
-        label.text = "שלום world";
-        label.size = 0.5f;
-        var hidden = new GameObject("hidden").AddComponent<TextLabel>();
+        var label = labelObj.AddComponent<WorldLabel>();
+        label.text = "hello";
+        label.fontSize = 0.5f;
+        var hidden = new GameObject("hidden").AddComponent<WorldLabel>();
         hidden.text = "not drawn";
         hidden.Enabled = false;
 
@@ -40,18 +41,8 @@ public class RenderingTests
         Assert.Equal(new Vector2(740, 260), sprite.Position);
         Assert.Equal(new Vector2(100, 50), sprite.Size);
         Assert.Equal(-100, sprite.Source.Width); // flipped
-        Assert.Equal("world םולש", text.Text);
+        Assert.Equal("hello", text.Text);
         Assert.Equal(new Vector2(640, 360), text.Position);
         Assert.Equal(50, text.PixelSize, 3);
     }
-
-    [Theory]
-    [InlineData("abc", "abc")]
-    [InlineData("שלום", "םולש")]
-    [InlineData("שלום world", "world םולש")]
-    [InlineData("hello שלום.", "hello םולש.")]
-    [InlineData("(א)", "(א)")]
-    [InlineData("אב 12", "12 בא")]
-    public void RightToLeftTextIsPutInDrawingOrder(string logical, string visual) =>
-        Assert.Equal(visual, VisualOrder.ToVisual(logical));
 }

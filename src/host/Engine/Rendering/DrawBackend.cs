@@ -2,6 +2,7 @@ using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
+using Borvi.Engine.Text;
 
 namespace Borvi.Engine.Rendering;
 
@@ -17,11 +18,15 @@ public readonly record struct SpriteDraw(
     string ObjectName, Texture2D Texture, RectangleF Source, Vector2 Position, Vector2 Size, Vector2 Origin,
     float RotationDegrees, Color Tint, int SortingOrder);
 
-/// <summary>Text in screen pixels: <see cref="Position"/> is the anchor the alignment refers to, vertically centred.
-/// <see cref="Text"/> is already in visual (left-to-right drawing) order.</summary>
+/// <summary>
+/// Text in screen pixels: <see cref="Position"/> is the anchor the alignment refers to, the block of lines
+/// vertically centred on it. <see cref="Lines"/> hold styled runs already in drawing (left-to-right) order;
+/// <see cref="Text"/> is the same joined by '\n'. <see cref="Spacing"/> is extra space between characters in
+/// hundredths of the pixel size.
+/// </summary>
 public readonly record struct TextDraw(
-    string ObjectName, string Text, string? FontName, float PixelSize, Vector2 Position, TextAlignment Alignment,
-    float RotationDegrees, Color Color, int SortingOrder);
+    string ObjectName, string Text, IReadOnlyList<IReadOnlyList<TextRun>> Lines, Font Font, float PixelSize,
+    Vector2 Position, TextAlignment Alignment, float RotationDegrees, Color Color, float Spacing, int SortingOrder);
 
 /// <summary>Where a frame is drawn: a window, or a recorder when headless.</summary>
 public interface IDrawBackend

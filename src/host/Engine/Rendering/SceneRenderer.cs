@@ -1,18 +1,22 @@
 using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Borvi.Engine.Core;
+using Borvi.Engine.Text;
 
 namespace Borvi.Engine.Rendering;
 
 /// <summary>
 /// Draws one frame of every loaded scene through a backend: enabled cameras in ascending depth, each drawing
-/// the enabled sprite renderers and text labels in sorting order.
+/// the enabled sprite renderers and text labels in sorting order. World labels are sized in world units;
+/// interface labels are placed through the camera like world labels but sized in pixels of a 720-pixel-high screen.
 /// </summary>
 public sealed class SceneRenderer
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<(int order, float z, int seq, Component item)> _items = new();
-    private readonly Dictionary<string, string> _visualCache = new(StringComparer.Ordinal);
+
+    /// <summary>Screen height at which interface label sizes are meant; other heights scale them.</summary>
+    public const float InterfaceReferenceHeight = 720f;
 
     public void Draw(GameEngine engine, IDrawBackend backend)
     {
@@ -74,20 +78,14 @@ public sealed class SceneRenderer
         backend.DrawSprite(new SpriteDraw(sr.Name, sprite.Texture, source, position, size, origin, -t.Rotation, sr.color, sr.sortingOrder));
     }
 
-    private void DrawText(IDrawBackend backend, Camera cam, TextLabel tl, float ppu, int w, int h)
+    private static void DrawText(IDrawBackend backend, Camera cam, TextLabel tl, float ppu, int w, int h)
     {
         var t = tl.Transform;
-        var pixelSize = tl.size * MathF.Abs(t.LossyScale.Y) * ppu;
+        var unit = tl.IsInterface ? h / InterfaceReferenceHeight : ppu;
+        var pixelSize = tl.fontSize * MathF.Abs(t.LossyScale.Y) * unit;
         if (pixelSize <= 0) return;
         var position = cam.WorldToScreen(t.Position, w, h);
-        backend.DrawText(new TextDraw(tl.Name, Visual(tl.text), tl.fontName, pixelSize, position, tl.alignment, -t.Rotation, tl.color, tl.sortingOrder));
-    }
-
-    private string Visual(string text)
-    {
-        if (!VisualOrder.ContainsRightToLeft(text)) return text;
-        if (_visualCache.TryGetValue(text, out var v)) return v;
-        if (_visualCache.Count > 512) _visualCache.Clear();
-        return _visualCache[text] = VisualOrder.ToVisual(text);
+        backend.DrawText(new TextDraw(tl.Name, tl.DisplayText, tl.DisplayLines, tl.Font, pixelSize, position, tl.alignment,
+            -t.Rotation, tl.color, tl.EffectiveSpacing, tl.sortingOrder));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Rendering;
+using Borvi.Engine.Text;
 
 namespace Borvi.Engine.Tweens;
 
