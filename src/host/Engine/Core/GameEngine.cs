@@ -5,6 +5,7 @@ using Borvi.Engine.Scenes;
 using Borvi.Engine.Timing;
 using Borvi.Engine.Files;
 using Borvi.Engine.Tweens;
+using Borvi.Engine.SceneFiles;
 
 namespace Borvi.Engine.Core;
 
@@ -76,6 +77,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
         Scheduler = new Scheduler(this);
         DataFolder = new DataFolder(Options.DataDirectory);
+        if (Options.ContentDirectory is not null) Scenes.Source = new SceneFileSource(Options.ContentDirectory);
         Tweens = new TweenSystem(Time);
         AddSystem(Tweens);
     }

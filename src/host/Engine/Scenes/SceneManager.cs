@@ -257,4 +257,4 @@ public sealed class SceneManager
     }
 }
 
-public sealed class SceneLoadException(string message, Exception? inner = null) : Exception(message, inner);
+public class SceneLoadException(string message, Exception? inner = null) : Exception(message, inner);
