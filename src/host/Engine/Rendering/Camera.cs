@@ -60,6 +60,60 @@ public class Camera : Component
             rect.Y + rect.Height / 2f - (world.Y - eye.Y) * ppu);
     }
 
+    /// <summary>Visible width over height for a screen of this size.</summary>
+    public float Aspect(int screenWidth, int screenHeight) =>
+        viewport.Height * screenHeight <= 0 ? 1f : viewport.Width * screenWidth / (viewport.Height * screenHeight);
+
+    /// <summary>
+    /// World point to viewport point: (0, 0) the viewport's bottom-left corner, (1, 1) its top-right, whatever
+    /// the window size in pixels (only its shape matters).
+    /// </summary>
+    public Vector2 WorldToViewportPoint(Vector3 world, int screenWidth, int screenHeight)
+    {
+        var eye = Transform.Position;
+        var halfH = orthographicSize;
+        var halfW = orthographicSize * Aspect(screenWidth, screenHeight);
+        if (halfH <= 0 || halfW <= 0) return new Vector2(0.5f, 0.5f);
+        return new Vector2(0.5f + (world.X - eye.X) / (2f * halfW), 0.5f + (world.Y - eye.Y) / (2f * halfH));
+    }
+
+    /// <summary>Viewport point to world point on the camera's depth.</summary>
+    public Vector3 ViewportToWorldPoint(Vector2 viewportPoint, int screenWidth, int screenHeight)
+    {
+        var eye = Transform.Position;
+        var halfH = orthographicSize;
+        var halfW = orthographicSize * Aspect(screenWidth, screenHeight);
+        return new Vector3(eye.X + (viewportPoint.X - 0.5f) * 2f * halfW, eye.Y + (viewportPoint.Y - 0.5f) * 2f * halfH, eye.Z);
+    }
+
+    /// <summary>World to viewport point for the current window size.</summary>
+    public Vector2 WorldToViewportPoint(Vector3 world)
+    {
+        var size = UI.Canvas.ScreenSize;
+        return WorldToViewportPoint(world, (int)size.X, (int)size.Y);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector2 viewportPoint)
+    {
+        var size = UI.Canvas.ScreenSize;
+        return ViewportToWorldPoint(viewportPoint, (int)size.X, (int)size.Y);
+    }
+
+    /// <summary>Whether the world point lies inside what this camera shows.</summary>
+    public bool Sees(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1;
+    }
+
+    /// <summary>Makes this the one enabled camera among <paramref name="others"/> (a camera hand-over).</summary>
+    public void TakeOverFrom(IEnumerable<Camera> others)
+    {
+        foreach (var c in others)
+            if (c != this) c.Enabled = false;
+        Enabled = true;
+    }
+
     /// <summary>Screen pixel (y down) to world point on the camera's depth.</summary>
     public Vector3 ScreenToWorld(Vector2 screen, int screenWidth, int screenHeight)
     {

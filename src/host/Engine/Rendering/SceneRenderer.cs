@@ -1,48 +1,60 @@
 using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
+using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
+using Borvi.Engine.Particles;
 using Borvi.Engine.Text;
+using Borvi.Engine.UI;
 
 namespace Borvi.Engine.Rendering;
 
 /// <summary>
-/// Draws one frame of every loaded scene through a backend: enabled cameras in ascending depth, each drawing
-/// the enabled sprite renderers and text labels in sorting order. World labels are sized in world units;
-/// interface labels are placed through the camera like world labels but sized in pixels of a 720-pixel-high screen.
+/// Draws one frame of every loaded scene through a backend: enabled world cameras in ascending depth, each
+/// drawing the enabled sprite renderers, world text labels and particles by sorting layer, order and depth;
+/// then the interface (every canvas, in its sorting order, its elements in hierarchy order) over all of them.
 /// </summary>
 public sealed class SceneRenderer
 {
-    private readonly List<Camera> _cameras = new();
-    private readonly List<(int order, float z, int seq, Component item)> _items = new();
+    /// <summary>Name of the pass in which the interface is drawn.</summary>
+    public const string InterfacePassName = "interface";
 
-    /// <summary>Screen height at which interface label sizes are meant; other heights scale them.</summary>
-    public const float InterfaceReferenceHeight = 720f;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(int layer, int order, float z, int seq, Component item)> _items = new();
+
+    /// <summary>A 1x1 white picture: plain rectangles and sprite-less particles are drawn with it, tinted.</summary>
+    public static readonly Texture2D White = new("white", 1, 1, [255, 255, 255, 255]);
 
     public void Draw(GameEngine engine, IDrawBackend backend)
     {
         _cameras.Clear();
         _items.Clear();
         var seq = 0;
+        var canvases = new List<Canvas>();
         foreach (var c in engine.Scenes.LiveComponents())
         {
             if (!c.Enabled) continue;
             switch (c)
             {
                 case Camera cam: _cameras.Add(cam); break;
+                case Canvas canvas: canvases.Add(canvas); break;
                 case SpriteRenderer sr when sr.sprite is not null && sr.color.A > 0f:
-                    _items.Add((sr.sortingOrder, sr.Transform.Position.Z, seq++, sr)); break;
-                case TextLabel tl when !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f:
-                    _items.Add((tl.sortingOrder, tl.Transform.Position.Z, seq++, tl)); break;
+                    _items.Add((SortingLayers.IndexOf(sr.sortingLayer), sr.sortingOrder, sr.Transform.Position.Z, seq++, sr)); break;
+                case TextLabel tl when !tl.IsInterface && !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f:
+                    _items.Add((SortingLayers.IndexOf(tl.sortingLayer), tl.sortingOrder, tl.Transform.Position.Z, seq++, tl)); break;
+                case ParticleSystem ps when ps.Particles.Count > 0:
+                    _items.Add((SortingLayers.IndexOf(ps.sortingLayer), ps.sortingOrder, ps.Transform.Position.Z, seq++, ps)); break;
             }
         }
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         _items.Sort(static (a, b) =>
-            a.order != b.order ? a.order.CompareTo(b.order)
+            a.layer != b.layer ? a.layer.CompareTo(b.layer)
+            : a.order != b.order ? a.order.CompareTo(b.order)
             : a.z != b.z ? b.z.CompareTo(a.z)
             : a.seq.CompareTo(b.seq));
 
         var w = backend.ScreenWidth;
         var h = backend.ScreenHeight;
+        Canvas.ScreenSize = new Vector2(w, h);
         backend.BeginFrame();
         foreach (var cam in _cameras)
         {
@@ -50,11 +62,22 @@ public sealed class SceneRenderer
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             backend.BeginCamera(new CameraPass(cam.Name, rect, cam.clearBackground ? cam.backgroundColor : null));
             var ppu = cam.PixelsPerUnit(w, h);
-            foreach (var (_, _, _, item) in _items)
+            foreach (var (_, _, _, _, item) in _items)
             {
-                if (item is SpriteRenderer sr) DrawSprite(backend, cam, sr, ppu, w, h);
-                else if (item is TextLabel tl) DrawText(backend, cam, tl, ppu, w, h);
+                switch (item)
+                {
+                    case SpriteRenderer sr: DrawSprite(backend, cam, sr, ppu, w, h); break;
+                    case TextLabel tl: DrawText(backend, cam, tl, ppu, w, h); break;
+                    case ParticleSystem ps: DrawParticles(backend, cam, ps, ppu, w, h); break;
+                }
             }
+            backend.EndCamera();
+        }
+        if (canvases.Count > 0)
+        {
+            canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+            backend.BeginCamera(new CameraPass(InterfacePassName, new RectangleF(0, 0, w, h), null));
+            foreach (var (canvas, obj) in UiEventSystem.DrawOrder(canvases)) DrawInterfaceObject(backend, canvas, obj);
             backend.EndCamera();
         }
         backend.EndFrame();
@@ -81,11 +104,96 @@ public sealed class SceneRenderer
     private static void DrawText(IDrawBackend backend, Camera cam, TextLabel tl, float ppu, int w, int h)
     {
         var t = tl.Transform;
-        var unit = tl.IsInterface ? h / InterfaceReferenceHeight : ppu;
-        var pixelSize = tl.fontSize * MathF.Abs(t.LossyScale.Y) * unit;
+        var pixelSize = tl.fontSize * MathF.Abs(t.LossyScale.Y) * ppu;
         if (pixelSize <= 0) return;
         var position = cam.WorldToScreen(t.Position, w, h);
         backend.DrawText(new TextDraw(tl.Name, tl.DisplayText, tl.DisplayLines, tl.Font, pixelSize, position, tl.alignment,
             -t.Rotation, tl.color, tl.EffectiveSpacing, tl.sortingOrder));
+    }
+
+    private static void DrawParticles(IDrawBackend backend, Camera cam, ParticleSystem ps, float ppu, int w, int h)
+    {
+        var texture = ps.sprite?.Texture ?? White;
+        var src = ps.sprite?.Rect ?? new RectangleF(0, 0, 1, 1);
+        foreach (var p in ps.Particles)
+        {
+            var s = ps.SizeAt(p) * ppu;
+            if (s <= 0) continue;
+            var size = new Vector2(s, s);
+            backend.DrawSprite(new SpriteDraw(ps.Name, texture, src, cam.WorldToScreen(p.Position, w, h), size, size / 2f, 0f, ps.ColorAt(p), ps.sortingOrder));
+        }
+    }
+
+    private static void DrawInterfaceObject(IDrawBackend backend, Canvas canvas, GameObject obj)
+    {
+        var alpha = UiLayout.GroupAlpha(obj);
+        if (alpha <= 0f) return;
+        var uiRect = obj.GetComponent<UiRect>();
+        var rect = uiRect?.Rect ?? obj.Transform.Parent?.GameObject.GetComponent<UiRect>()?.Rect ?? canvas.Rect;
+
+        if (obj.GetComponent<UiImage>() is { Enabled: true } image)
+        {
+            var tint = image.color;
+            if (obj.GetComponent<Selectable>() is { Enabled: true } sel) tint *= sel.StateColor;
+            tint = tint.WithAlpha(tint.A * alpha);
+            if (tint.A > 0f) DrawPicture(backend, canvas, obj.Name, image.sprite, rect, tint, image.preserveAspect, image.flipX);
+        }
+        foreach (var label in obj.GetComponents<TextLabel>())
+        {
+            if (!label.Enabled || !label.IsInterface || string.IsNullOrEmpty(label.text)) continue;
+            var color = label.color.WithAlpha(label.color.A * alpha);
+            if (color.A <= 0f) continue;
+            var (fx, _) = label.alignment switch { TextAlignment.Left => (0f, 0f), TextAlignment.Right => (1f, 0f), _ => (0.5f, 0f) };
+            var anchor = canvas.ToScreen(new Vector2(rect.X + rect.Width * fx, rect.Y + rect.Height / 2f));
+            backend.DrawText(new TextDraw(label.Name, label.DisplayText, label.DisplayLines, label.Font, label.fontSize * canvas.Scale, anchor,
+                label.alignment, 0f, color, label.EffectiveSpacing, label.sortingOrder));
+        }
+        if (obj.GetComponent<UiDropdown>() is { IsOpen: true } dropdown)
+        {
+            var label = obj.GetComponentInChildren<TextLabel>();
+            var font = label?.Font ?? Font.Get(null);
+            var size = (label?.fontSize ?? 28f) * canvas.Scale;
+            foreach (var (index, row) in dropdown.OptionRows())
+            {
+                var back = index == dropdown.Highlighted ? new Color(0.85f, 0.9f, 1f, alpha) : new Color(1f, 1f, 1f, alpha);
+                DrawPicture(backend, canvas, obj.Name + "/option", null, row, back, false, false);
+                var text = Bidi.ContainsRightToLeft(dropdown.options[index]) ? Bidi.ToVisual(dropdown.options[index]) : dropdown.options[index];
+                var lines = new TextLabelLines(text).Lines;
+                backend.DrawText(new TextDraw(obj.Name + "/option", text, lines, font, size,
+                    canvas.ToScreen(new Vector2(row.X + row.Width / 2f, row.Y + row.Height / 2f)), TextAlignment.Center, 0f,
+                    (label?.color ?? Color.Black).WithAlpha(alpha), 0f, 0));
+            }
+        }
+    }
+
+    private static void DrawPicture(IDrawBackend backend, Canvas canvas, string name, Sprite? sprite, RectangleF rect, Color tint, bool preserveAspect, bool flipX)
+    {
+        var texture = sprite?.Texture ?? White;
+        var src = sprite?.Rect ?? new RectangleF(0, 0, 1, 1);
+        if (preserveAspect && sprite is not null && src.Height > 0 && rect.Height > 0)
+        {
+            var aspect = src.Width / src.Height;
+            if (rect.Width / rect.Height > aspect)
+            {
+                var wNew = rect.Height * aspect;
+                rect = new RectangleF(rect.X + (rect.Width - wNew) / 2f, rect.Y, wNew, rect.Height);
+            }
+            else
+            {
+                var hNew = rect.Width / aspect;
+                rect = new RectangleF(rect.X, rect.Y + (rect.Height - hNew) / 2f, rect.Width, hNew);
+            }
+        }
+        var topLeft = canvas.ToScreen(new Vector2(rect.X, rect.Y + rect.Height));
+        var size = new Vector2(rect.Width, rect.Height) * canvas.Scale;
+        if (size.X <= 0 || size.Y <= 0) return;
+        var source = flipX ? new RectangleF(src.X, src.Y, -src.Width, src.Height) : src;
+        backend.DrawSprite(new SpriteDraw(name, texture, source, topLeft, size, Vector2.Zero, 0f, tint, 0));
+    }
+
+    /// <summary>Lines of one plain text, for text the renderer draws itself.</summary>
+    private readonly struct TextLabelLines(string text)
+    {
+        public IReadOnlyList<IReadOnlyList<TextRun>> Lines { get; } = [[new TextRun(text, default)]];
     }
 }

@@ -1,3 +1,4 @@
+using Borvi.Engine.Animation;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 
@@ -5,15 +6,49 @@ namespace Borvi.Engine.Rendering;
 
 /// <summary>
 /// Draws a sprite at its object's position, rotation and scale. The sprite's pivot (fractions, from the
-/// bottom-left corner) sits on the object's position.
+/// bottom-left corner) sits on the object's position. Drawn by sorting layer, then order, then depth.
 /// </summary>
-public class SpriteRenderer : Component
+public class SpriteRenderer : Component, ISpriteHolder
 {
     public Sprite? sprite;
     /// <summary>Multiplies the picture's colours; alpha fades it.</summary>
     public Color color = Color.White;
     public bool flipX;
     public bool flipY;
-    /// <summary>Higher orders draw on top; equal orders draw nearer (smaller depth) on top.</summary>
+    /// <summary>Name of the sorting layer (see <see cref="SortingLayers"/>).</summary>
+    public string sortingLayer = SortingLayers.Default;
+    /// <summary>Within a layer, higher orders draw on top; equal orders draw nearer (smaller depth) on top.</summary>
     public int sortingOrder;
+
+    public Sprite? Sprite { get => sprite; set => sprite = value; }
+    public Color Color { get => color; set => color = value; }
+    public float Alpha { get => color.A; set => color = color.WithAlpha(value); }
+    public bool FlipX { get => flipX; set => flipX = value; }
+}
+
+/// <summary>
+/// Named drawing layers, back to front. Everything in a later layer draws over everything in an earlier one;
+/// an unknown name sorts with "Default".
+/// </summary>
+public static class SortingLayers
+{
+    public const string Default = "Default";
+
+    private static string[] s_names = ["Background", Default, "Characters", "Player", "Foreground", "Effects"];
+
+    public static IReadOnlyList<string> Names => s_names;
+
+    /// <summary>Replaces the layer list (back to front); "Default" is added at the front when missing.</summary>
+    public static void Set(IEnumerable<string> backToFront)
+    {
+        var list = backToFront.Distinct(StringComparer.Ordinal).ToList();
+        if (!list.Contains(Default)) list.Insert(0, Default);
+        s_names = list.ToArray();
+    }
+
+    public static int IndexOf(string? layer)
+    {
+        var i = Array.IndexOf(s_names, layer ?? Default);
+        return i >= 0 ? i : Array.IndexOf(s_names, Default);
+    }
 }
