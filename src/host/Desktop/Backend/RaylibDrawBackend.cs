@@ -1,0 +1,165 @@
+using System.Numerics;
+using Borvi.Engine.Diagnostics;
+using Borvi.Engine.Rendering;
+using Borvi.Engine.Text;
+using Raylib_cs;
+using EngineColor = Borvi.Engine.Core.Color;
+using EngineFont = Borvi.Engine.Text.Font;
+using EngineTexture = Borvi.Engine.Assets.Texture2D;
+
+namespace Borvi.Desktop.Backend;
+
+/// <summary>
+/// Draws frames into the Raylib window. Textures are uploaded on first draw; fonts are rasterized once, at a
+/// large size, with the Latin, Hebrew and Cyrillic letters the game shows.
+/// </summary>
+public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
+{
+    /// <summary>Glyphs are rasterized at this pixel size and scaled for smaller text.</summary>
+    private const int FontRasterSize = 96;
+    private const float LineSpacing = 1.2f;
+
+    private static readonly int[] s_codepoints = BuildCodepoints();
+
+    private readonly EngineLog _log;
+    private readonly List<Texture2D> _textures = new();
+    private readonly Dictionary<string, Raylib_cs.Font> _fonts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedFonts = new(StringComparer.Ordinal);
+
+    public RaylibDrawBackend(EngineLog log) => _log = log;
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public void BeginFrame() => Raylib.ClearBackground(Color.Black);
+
+    public void BeginCamera(in CameraPass pass)
+    {
+        var r = pass.PixelRect;
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        if (pass.Clear is { } clear) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(clear));
+    }
+
+    public void EndCamera() => Raylib.EndScissorMode();
+
+    public void EndFrame() { }
+
+    public void DrawSprite(in SpriteDraw sprite)
+    {
+        var texture = Upload(sprite.Texture);
+        var s = sprite.Source;
+        Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height),
+            new Rectangle(sprite.Position.X, sprite.Position.Y, sprite.Size.X, sprite.Size.Y),
+            sprite.Origin, sprite.RotationDegrees, ToRaylib(sprite.Tint));
+    }
+
+    public void DrawText(in TextDraw text)
+    {
+        var size = text.PixelSize;
+        var spacing = text.Spacing / 100f * size;
+        var lineHeight = size * LineSpacing;
+        var top = text.Position.Y - lineHeight * text.Lines.Count / 2f + (lineHeight - size) / 2f;
+        for (var li = 0; li < text.Lines.Count; li++)
+        {
+            var runs = text.Lines[li];
+            var width = 0f;
+            foreach (var run in runs) width += Raylib.MeasureTextEx(FontFor(text.Font, run.Style), run.Text, size, spacing).X;
+            var x = text.Alignment switch
+            {
+                TextAlignment.Left => text.Position.X,
+                TextAlignment.Right => text.Position.X - width,
+                _ => text.Position.X - width / 2f,
+            };
+            var y = top + li * lineHeight;
+            foreach (var run in runs)
+            {
+                var font = FontFor(text.Font, run.Style);
+                var color = run.Style.Color is { } c ? c.WithAlpha(c.A * text.Color.A) : text.Color;
+                // Rotate about the label's anchor: the origin is the anchor seen from the run's top-left corner.
+                var origin = new Vector2(text.Position.X - x, text.Position.Y - y);
+                Raylib.DrawTextPro(font, run.Text, text.Position, origin, text.RotationDegrees, size, spacing, ToRaylib(color));
+                x += Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
+            }
+        }
+    }
+
+    private Texture2D Upload(EngineTexture texture)
+    {
+        if (texture.BackendHandle is Texture2D uploaded) return uploaded;
+        Texture2D result;
+        unsafe
+        {
+            fixed (byte* pixels = texture.Rgba)
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                result = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
+        texture.BackendHandle = result;
+        _textures.Add(result);
+        return result;
+    }
+
+    private Raylib_cs.Font FontFor(EngineFont font, TextStyle style)
+    {
+        if (style.Bold)
+        {
+            var bold = EngineFont.Get(font.Name + "-Bold");
+            if (bold.Path is not null) return Load(bold);
+        }
+        return Load(font);
+    }
+
+    private Raylib_cs.Font Load(EngineFont font)
+    {
+        if (_fonts.TryGetValue(font.Name, out var loaded)) return loaded;
+        var path = font.Path ?? EngineFont.Get(EngineFont.DefaultName).Path;
+        if (font.Path is null && _warnedFonts.Add(font.Name))
+            _log.Warning($"Font '{font.Name}' is not in the content's fonts folder; using {(path is null ? "the built-in font (no Hebrew or Cyrillic)" : EngineFont.DefaultName)}.");
+        Raylib_cs.Font result;
+        if (path is null) result = Raylib.GetFontDefault();
+        else
+        {
+            result = Raylib.LoadFontEx(path, FontRasterSize, s_codepoints, s_codepoints.Length);
+            Raylib.SetTextureFilter(result.Texture, TextureFilter.Bilinear);
+        }
+        _fonts[font.Name] = result;
+        return result;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        void Range(int from, int to) { for (var c = from; c <= to; c++) list.Add(c); }
+        Range(0x20, 0x7E);    // Latin
+        Range(0xA0, 0xFF);    // Latin-1 signs and letters
+        Range(0x0400, 0x045F); // Cyrillic
+        Range(0x0591, 0x05F4); // Hebrew letters, points and punctuation
+        Range(0x2010, 0x2027); // dashes, quotes, ellipsis
+        list.AddRange(new[] { 0x20AA, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713 }); // ₪ € ™ ← → ★ ☆ ✓
+        return list.ToArray();
+    }
+
+    private static Color ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        foreach (var f in _fonts.Values)
+            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,118 @@
+using Borvi.Engine.Core;
+using Borvi.Engine.Messaging;
+using Borvi.Engine.SceneFiles;
+using Borvi.Engine.Scenes;
+
+namespace Borvi.Desktop;
+
+/// <summary>Exit codes of the executable.</summary>
+public static class ExitCodes
+{
+    public const int Done = 0;
+    public const int Failure = 1;
+    public const int BadCommandLine = 2;
+    public const int UntilNotReached = 3;
+}
+
+/// <summary>How a run ended.</summary>
+public sealed record RunResult(int FramesRun, string? Failure = null, int? Sprites = null, int? Labels = null);
+
+/// <summary>The executable: reads the command line, opens the scene, runs it in a window or headless.</summary>
+public static class DesktopApp
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        DesktopOptions options;
+        try { options = OptionParser.Parse(args); }
+        catch (OptionException ex)
+        {
+            error.WriteLine(ex.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.BadCommandLine;
+        }
+        if (options.ShowHelp)
+        {
+            output.WriteLine(OptionParser.Help());
+            return ExitCodes.Done;
+        }
+
+        var content = ContentLocator.Find();
+        if (content is null)
+        {
+            error.WriteLine($"Cannot find the content folder (looked beside the executable and up from {Directory.GetCurrentDirectory()}; "
+                + $"{ContentLocator.EnvironmentVariable} sets it).");
+            return ExitCodes.BadCommandLine;
+        }
+        var scenes = new SceneFileSource(content);
+        if (!scenes.Exists(options.Scene))
+        {
+            var known = string.Join(", ", scenes.SceneNames());
+            error.WriteLine($"No scene named '{options.Scene}' in {scenes.ScenesDirectory}. Scenes there: {(known.Length == 0 ? "none" : known)}.");
+            return ExitCodes.BadCommandLine;
+        }
+
+        using var engine = new GameEngine(new EngineOptions
+        {
+            Seed = options.Seed,
+            Diagnostics = options.Diagnostics,
+            DataDirectory = options.DataDirectory,
+            ContentDirectory = content,
+        });
+        EngineSetup.Configure(engine, options);
+        var until = new UntilWatch(engine, options.Until);
+        try { engine.Scenes.LoadSceneNow(options.Scene); }
+        catch (SceneLoadException ex)
+        {
+            error.WriteLine($"The scene '{options.Scene}' cannot be loaded: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
+        var result = options.Headless ? HeadlessRunner.Run(engine, options, until) : WindowRunner.Run(engine, options, until, error);
+        if (result.Failure is not null)
+        {
+            error.WriteLine(result.Failure);
+            return ExitCodes.Failure;
+        }
+        if (options.Headless) output.WriteLine(Summary(options, result, until));
+        if (options.Until is null) return ExitCodes.Done;
+        return until.Reached ? ExitCodes.Done : ExitCodes.UntilNotReached;
+    }
+
+    public static string Summary(DesktopOptions options, RunResult result, UntilWatch until)
+    {
+        var outcome = options.Until is null ? "until: none"
+            : until.Reached ? $"until \"{options.Until}\": reached at frame {until.ReachedAtFrame}"
+            : $"until \"{options.Until}\": not reached";
+        var drawn = result.Sprites is { } s ? $", drew {s} sprites and {result.Labels} labels" : "";
+        return $"headless run: scene {options.Scene}, {result.FramesRun} frames, {outcome}{drawn}";
+    }
+}
+
+/// <summary>Watches for the first named message, kit event or custom event called the --until name.</summary>
+public sealed class UntilWatch
+{
+    private readonly string? _name;
+    private readonly GameEngine _engine;
+
+    public UntilWatch(GameEngine engine, string? name)
+    {
+        _engine = engine;
+        _name = name;
+        if (name is null) return;
+        engine.Messages.Delivered += OnMessage;
+        engine.NamedEventRaised += OnNamedEvent;
+    }
+
+    public bool Reached { get; private set; }
+    public long ReachedAtFrame { get; private set; }
+
+    private void OnMessage(Message m) => Mark(m.Type);
+    private void OnNamedEvent(string name) => Mark(name);
+
+    private void Mark(string name)
+    {
+        if (Reached || !string.Equals(name, _name, StringComparison.Ordinal)) return;
+        Reached = true;
+        ReachedAtFrame = _engine.Time.FrameCount;
+    }
+}

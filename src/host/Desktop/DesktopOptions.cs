@@ -1,0 +1,116 @@
+using System.Globalization;
+
+namespace Borvi.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public const string DefaultScene = "Sample";
+    /// <summary>A headless run without --frames stops after this many frames, so it always ends.</summary>
+    public const int DefaultHeadlessFrames = 3600;
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string Scene { get; init; } = DefaultScene;
+    public string? Screenshot { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? Until { get; init; }
+    public int? Seed { get; init; }
+    public bool Diagnostics { get; init; }
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>One command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>
+public sealed record OptionSpec(string Name, string? ValueName, string Help, Func<DesktopOptions, string, DesktopOptions> Apply);
+
+public sealed class OptionException(string message) : Exception(message);
+
+/// <summary>
+/// The command line: "--name value" or "--name=value". Each option is one line in <see cref="Options"/>;
+/// adding an option is adding a property to <see cref="DesktopOptions"/> and a line here.
+/// </summary>
+public static class OptionParser
+{
+    public static readonly IReadOnlyList<OptionSpec> Options = new List<OptionSpec>
+    {
+        new("--headless", null, "Run without a window, stepping frames at a fixed time step (1/60 s).",
+            (o, _) => o with { Headless = true }),
+        new("--frames", "N", $"Stop after N frames (headless default: {DesktopOptions.DefaultHeadlessFrames}).",
+            (o, v) => o with { Frames = PositiveInt("--frames", v) }),
+        new("--scene", "NAME", $"The scene to open (default: {DesktopOptions.DefaultScene}); a file content/scenes/NAME.json.",
+            (o, v) => o with { Scene = NonEmpty("--scene", v) }),
+        new("--screenshot", "FILE", "After the last frame, save the window's picture as a PNG file (needs a window).",
+            (o, v) => o with { Screenshot = NonEmpty("--screenshot", v) }),
+        new("--data-dir", "DIR", "The folder for saved progress and downloads (default: BORVI_DATA_DIR, else a per-user folder).",
+            (o, v) => o with { DataDirectory = NonEmpty("--data-dir", v) }),
+        new("--until", "NAME", "End with exit code 0 at the first message, kit event or custom event called NAME; exit 3 if the frames run out first.",
+            (o, v) => o with { Until = NonEmpty("--until", v) }),
+        new("--seed", "N", "Seed the shared random generator, for repeatable runs.",
+            (o, v) => o with { Seed = Int("--seed", v) }),
+        new("--diagnostics", null, "Also write diagnostic log lines.",
+            (o, _) => o with { Diagnostics = true }),
+        new("--help", null, "Show this help.",
+            (o, _) => o with { ShowHelp = true }),
+    };
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? value = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+            if (name == "-h") name = "--help";
+            var spec = Options.FirstOrDefault(s => s.Name == name)
+                ?? throw new OptionException(arg.StartsWith('-') ? $"Unknown option '{name}'." : $"Unexpected argument '{arg}'.");
+            if (spec.ValueName is null)
+            {
+                if (value is not null) throw new OptionException($"{spec.Name} takes no value.");
+                options = spec.Apply(options, "");
+                continue;
+            }
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new OptionException($"{spec.Name} needs a value: {spec.Name} {spec.ValueName}.");
+                value = args[++i];
+            }
+            options = spec.Apply(options, value);
+        }
+        if (options.Headless && options.Screenshot is not null)
+            throw new OptionException("--screenshot needs a window; leave out --headless (use xvfb-run where there is no display).");
+        return options;
+    }
+
+    public static string Help()
+    {
+        var lines = new List<string> { "Usage: Borvi.Desktop [options]", "", "Options:" };
+        foreach (var s in Options)
+        {
+            var left = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+            lines.Add($"  {left,-20} {s.Help}");
+        }
+        lines.Add("");
+        lines.Add("Exit codes: 0 done, 1 failure, 2 bad command line or missing scene, 3 --until not reached.");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static string NonEmpty(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{option} needs a value.") : value;
+
+    private static int Int(string option, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new OptionException($"{option} takes a whole number, not '{value}'.");
+
+    private static int PositiveInt(string option, string value)
+    {
+        var n = Int(option, value);
+        return n > 0 ? n : throw new OptionException($"{option} takes a number above 0, not '{value}'.");
+    }
+}

@@ -1,0 +1,78 @@
+using Borvi.Desktop.Backend;
+using Borvi.Engine.Core;
+using Borvi.Engine.Input;
+using Borvi.Engine.Rendering;
+using Raylib_cs;
+
+namespace Borvi.Desktop;
+
+/// <summary>Runs the scene in a Raylib window until it closes, --frames run out or --until is reached.</summary>
+public static class WindowRunner
+{
+    public const string Title = "BorviGame";
+    public const int InitialWidth = 1280;
+    public const int InitialHeight = 720;
+    public const int FramesPerSecond = 60;
+    /// <summary>A longer frame (a stall, a dragged window) counts as this long, so the game does not jump.</summary>
+    private const float MaxFrameSeconds = 0.1f;
+
+    public static RunResult Run(GameEngine engine, DesktopOptions options, UntilWatch until, TextWriter error)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // our own log says what matters (such as a missing sound device)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(InitialWidth, InitialHeight, Title);
+        if (!Raylib.IsWindowReady())
+            return new RunResult(0, "Cannot open a window (is there a display?). Run with --headless, or under xvfb-run.");
+        Raylib.SetTargetFPS(FramesPerSecond);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; closing the window quits
+
+        Raylib.InitAudioDevice();
+        var sound = Raylib.IsAudioDeviceReady();
+        if (!sound) engine.Log.Warning("No sound device: the game plays without sound.");
+
+        var backend = new RaylibDrawBackend(engine.Log);
+        var renderer = new SceneRenderer();
+        var input = new RaylibInput();
+        InputSystem.For(engine).AddSource(input);
+        var frames = 0;
+        string? failure = null;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                var dt = frames == 0 ? 1f / FramesPerSecond : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                engine.Step(dt);
+                frames++;
+                var last = until.Reached || (options.Frames is { } n && frames >= n);
+                Raylib.BeginDrawing();
+                renderer.Draw(engine, backend);
+                if (last && options.Screenshot is not null) failure = Screenshot(options.Screenshot);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            InputSystem.For(engine).RemoveSource(input);
+            backend.Dispose();
+            if (sound) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+        return new RunResult(frames, failure);
+    }
+
+    /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>
+    private static string? Screenshot(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(full);
+        if (dir is not null && !Directory.Exists(dir)) return $"Cannot save the screenshot: no folder {dir}.";
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, full) ? null : $"Cannot save the screenshot to {full}.";
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
