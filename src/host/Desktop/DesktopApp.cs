@@ -58,7 +58,12 @@ public static class DesktopApp
             DataDirectory = options.DataDirectory,
             ContentDirectory = content,
         });
-        EngineSetup.Configure(engine, options);
+        try { EngineSetup.Configure(engine, options); }
+        catch (Borvi.Engine.Input.InputScriptException ex)
+        {
+            error.WriteLine(ex.Message);
+            return ExitCodes.BadCommandLine;
+        }
         var until = new UntilWatch(engine, options.Until);
         try { engine.Scenes.LoadSceneNow(options.Scene); }
         catch (SceneLoadException ex)

@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool Diagnostics { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>A file of timed presses replayed as input (format: ScriptedInputSource).</summary>
+    public string? InputScript { get; init; }
 }
 
 /// <summary>One command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>
@@ -47,6 +49,8 @@ public static class OptionParser
             (o, v) => o with { Until = NonEmpty("--until", v) }),
         new("--seed", "N", "Seed the shared random generator, for repeatable runs.",
             (o, v) => o with { Seed = Int("--seed", v) }),
+        new("--input", "FILE", "Replay the timed presses of FILE as input (lines 'frame control value', e.g. '30 Jump tap').",
+            (o, v) => o with { InputScript = NonEmpty("--input", v) }),
         new("--diagnostics", null, "Also write diagnostic log lines.",
             (o, _) => o with { Diagnostics = true }),
         new("--help", null, "Show this help.",

@@ -1,4 +1,7 @@
+using Borvi.Engine.Animation;
+using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
+using Borvi.Engine.Input;
 
 namespace Borvi.Desktop;
 
@@ -8,9 +11,12 @@ namespace Borvi.Desktop;
 /// </summary>
 public static class EngineSetup
 {
+    /// <summary>Adds the systems; a bad --input file throws <see cref="InputScriptException"/>.</summary>
     public static void Configure(GameEngine engine, DesktopOptions options)
     {
-        _ = engine;
-        _ = options;
+        var input = InputSystem.For(engine);
+        AnimationSystem.For(engine);
+        AudioSystem.For(engine);
+        if (options.InputScript is { } script) input.AddSource(ScriptedInputSource.Load(script));
     }
 }

@@ -29,6 +29,8 @@ public static class WindowRunner
         Raylib.InitAudioDevice();
         var sound = Raylib.IsAudioDeviceReady();
         if (!sound) engine.Log.Warning("No sound device: the game plays without sound.");
+        var audio = sound ? RaylibAudio.TryCreate() : null;
+        if (audio is not null) Borvi.Engine.Audio.AudioSystem.For(engine).Backend = audio;
 
         var backend = new RaylibDrawBackend(engine.Log);
         var renderer = new SceneRenderer();
@@ -55,6 +57,11 @@ public static class WindowRunner
         {
             InputSystem.For(engine).RemoveSource(input);
             backend.Dispose();
+            if (audio is not null)
+            {
+                Borvi.Engine.Audio.AudioSystem.For(engine).Backend = new Borvi.Engine.Audio.SilentAudioBackend();
+                audio.Dispose();
+            }
             if (sound) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }

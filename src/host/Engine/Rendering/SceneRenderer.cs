@@ -18,6 +18,9 @@ public sealed class SceneRenderer
     /// <summary>Name of the pass in which the interface is drawn.</summary>
     public const string InterfacePassName = "interface";
 
+    /// <summary>Screen height at which interface label sizes are meant for labels outside a canvas.</summary>
+    public const float InterfaceReferenceHeight = 720f;
+
     private readonly List<Camera> _cameras = new();
     private readonly List<(int layer, int order, float z, int seq, Component item)> _items = new();
 
@@ -39,7 +42,8 @@ public sealed class SceneRenderer
                 case Canvas canvas: canvases.Add(canvas); break;
                 case SpriteRenderer sr when sr.sprite is not null && sr.color.A > 0f:
                     _items.Add((SortingLayers.IndexOf(sr.sortingLayer), sr.sortingOrder, sr.Transform.Position.Z, seq++, sr)); break;
-                case TextLabel tl when !tl.IsInterface && !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f:
+                // An interface label outside any canvas is placed through the world cameras (sized as on the interface).
+                case TextLabel tl when (!tl.IsInterface || tl.GetComponentInParent<Canvas>() is null) && !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f:
                     _items.Add((SortingLayers.IndexOf(tl.sortingLayer), tl.sortingOrder, tl.Transform.Position.Z, seq++, tl)); break;
                 case ParticleSystem ps when ps.Particles.Count > 0:
                     _items.Add((SortingLayers.IndexOf(ps.sortingLayer), ps.sortingOrder, ps.Transform.Position.Z, seq++, ps)); break;
@@ -104,7 +108,8 @@ public sealed class SceneRenderer
     private static void DrawText(IDrawBackend backend, Camera cam, TextLabel tl, float ppu, int w, int h)
     {
         var t = tl.Transform;
-        var pixelSize = tl.fontSize * MathF.Abs(t.LossyScale.Y) * ppu;
+        var unit = tl.IsInterface ? h / InterfaceReferenceHeight : ppu;
+        var pixelSize = tl.fontSize * MathF.Abs(t.LossyScale.Y) * unit;
         if (pixelSize <= 0) return;
         var position = cam.WorldToScreen(t.Position, w, h);
         backend.DrawText(new TextDraw(tl.Name, tl.DisplayText, tl.DisplayLines, tl.Font, pixelSize, position, tl.alignment,
