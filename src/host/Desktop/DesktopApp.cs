@@ -20,7 +20,8 @@ public sealed record RunResult(int FramesRun, string? Failure = null, int? Sprit
 /// <summary>The executable: reads the command line, opens the scene, runs it in a window or headless.</summary>
 public static class DesktopApp
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <param name="contentDirectory">The content folder to use instead of looking for one (tests).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, string? contentDirectory = null)
     {
         DesktopOptions options;
         try { options = OptionParser.Parse(args); }
@@ -36,7 +37,7 @@ public static class DesktopApp
             return ExitCodes.Done;
         }
 
-        var content = ContentLocator.Find();
+        var content = contentDirectory ?? ContentLocator.Find();
         if (content is null)
         {
             error.WriteLine($"Cannot find the content folder (looked beside the executable and up from {Directory.GetCurrentDirectory()}; "

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Borvi.Engine.Assets;
+using Borvi.Engine.Core;
+
+namespace Borvi.Desktop.Tests;
+
+/// <summary>Posts the named message "Ready" and raises the custom event "Waved" on its third frame.</summary>
+public sealed class Announcer : Component
+{
+    private int _frames;
+    protected override void OnUpdate()
+    {
+        if (++_frames != 3) return;
+        Engine.Messaging.Dispatcher.SendMessage("Ready");
+        GameEngine.Current.ReportNamedEvent("Waved");
+    }
+}
+
+public sealed class DesktopRunTests : IDisposable
+{
+    private readonly string _content = Path.Combine(Path.GetTempPath(), "borvi-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopRunTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "scenes"));
+        File.WriteAllText(Path.Combine(_content, "scenes", "Announce.json"),
+            """{ "objects": [ { "name": "Announcer", "components": [ { "type": "Announcer" } ] } ] }""");
+    }
+
+    public void Dispose() => Directory.Delete(_content, recursive: true);
+
+    private (int code, string output, string error) Run(string content, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = DesktopApp.Run(args, output, error, content);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void HeadlessRunOfTheSampleSceneStepsTheFramesDrawsAndSummarises()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var (code, output, error) = Run(content, "--headless", "--frames", "5");
+        Assert.True(code == 0, error);
+        Assert.Equal("headless run: scene Sample, 5 frames, until: none, drew 2 sprites and 3 labels", output.Trim());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "10", "--scene", "Announce", "--until", "Ready" }, 0, "until \"Ready\": reached at frame 3")]
+    [InlineData(new[] { "--headless", "--frames", "10", "--scene", "Announce", "--until=Waved" }, 0, "3 frames, until \"Waved\": reached at frame 3")]
+    [InlineData(new[] { "--headless", "--frames", "10", "--scene", "Announce", "--until", "Never" }, 3, "10 frames, until \"Never\": not reached")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, 2, "No scene named 'Nowhere'")]
+    [InlineData(new[] { "--headless", "--scene", "../secrets" }, 2, "No scene named '../secrets'")]
+    [InlineData(new[] { "--fast" }, 2, "Unknown option '--fast'")]
+    [InlineData(new[] { "--frames", "0" }, 2, "--frames takes a number above 0")]
+    [InlineData(new[] { "--frames" }, 2, "--frames needs a value")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, 2, "--screenshot needs a window")]
+    public void ExitCodesTellHowTheRunEnded(string[] args, int expected, string text)
+    {
+        var (code, output, error) = Run(_content, args);
+        Assert.Equal(expected, code);
+        Assert.Contains(text, output + error);
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        var (code, output, _) = Run(_content, "--help");
+        Assert.Equal(0, code);
+        foreach (var spec in OptionParser.Options) Assert.Contains(spec.Name, output);
+    }
+
+    [Fact]
+    public void ExecutableRunsHeadlessAsAProcess()
+    {
+        var (code, output, _) = RunProcess(null, "--headless", "--frames", "3");
+        Assert.Equal(0, code);
+        Assert.Contains("scene Sample, 3 frames", output);
+    }
+
+    [WindowFact]
+    public void WindowRunSavesAScreenshotThatIsNotBlank()
+    {
+        var file = Path.Combine(_content, "shot.png");
+        var (code, _, error) = RunProcess("xvfb-run", "--frames", "20", "--screenshot", file);
+        Assert.True(code == 0, error);
+        var picture = AssetLoader.LoadTexture(file);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < picture.Rgba.Length; i += 4 * 97)
+            colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours: the window drew nothing");
+    }
+
+    private static (int code, string output, string error) RunProcess(string? wrapper, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Borvi.Desktop.dll");
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetTempPath() };
+        if (wrapper is "xvfb-run")
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(dll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the executable did not finish");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>A test that needs a virtual display; skipped where xvfb-run is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        if (!path.Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xvfb-run"))))
+            Skip = "xvfb-run is not installed";
+    }
+}
