@@ -1,0 +1,123 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using Borvi.Server.Hosting;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+
+namespace Borvi.Server.Apis;
+
+/// <summary>The body of every error answer.</summary>
+public sealed record ErrorResponse([property: JsonPropertyName("error")] string Error);
+
+static class ApiErrors
+{
+    public static JsonHttpResult<ErrorResponse> Of(int status, string message) =>
+        TypedResults.Json(new ErrorResponse(message), statusCode: status);
+
+    public static JsonHttpResult<ErrorResponse> BadRequest(string message) => Of(StatusCodes.Status400BadRequest, message);
+
+    public static JsonHttpResult<ErrorResponse> NotFound(string message) => Of(StatusCodes.Status404NotFound, message);
+}
+
+static class CachePolicies
+{
+    public const string NoStore = "no-store";
+
+    /// <summary>Content answers may be kept for the configured time; anything else that group answers (errors) may not.</summary>
+    public static RouteGroupBuilder CacheableContent(this RouteGroupBuilder group) =>
+        group.AddEndpointFilter(static (context, next) =>
+        {
+            var response = context.HttpContext.Response;
+            var maxAge = context.HttpContext.RequestServices.GetRequiredService<IOptions<ContentServerOptions>>().Value.ContentMaxAgeSeconds;
+            response.OnStarting(static state =>
+            {
+                var (response, maxAge) = ((HttpResponse, int))state;
+                response.Headers.CacheControl = response.StatusCode == StatusCodes.Status200OK ? $"max-age={maxAge}" : NoStore;
+                return Task.CompletedTask;
+            }, (response, maxAge));
+            return next(context);
+        });
+
+    public static RouteGroupBuilder NotCacheable(this RouteGroupBuilder group) =>
+        group.AddEndpointFilter(static (context, next) =>
+        {
+            context.HttpContext.Response.Headers.CacheControl = NoStore;
+            return next(context);
+        });
+}
+
+static class RequestAddresses
+{
+    /// <summary>The address clients should use for this server's files: the configured public address, or the one this request came to.</summary>
+    public static string BaseAddress(HttpRequest request, ContentServerOptions options) =>
+        string.IsNullOrEmpty(options.PublicBaseAddress)
+            ? $"{request.Scheme}://{request.Host}{request.PathBase}"
+            : options.PublicBaseAddress.TrimEnd('/');
+}
+
+/// <summary>Reads a JSON object body within the size limit; anything else becomes an error answer.</summary>
+static class JsonBodies
+{
+    public static async Task<(JsonObject? Body, JsonHttpResult<ErrorResponse>? Error)> ReadObjectAsync(HttpRequest request, long maxBytes)
+    {
+        if (request.ContentLength > maxBytes)
+            return (null, TooLarge(maxBytes));
+        var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        try
+        {
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > maxBytes)
+                    return (null, TooLarge(maxBytes));
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, TooLarge(maxBytes));
+        }
+
+        try
+        {
+            return JsonNode.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is JsonObject body
+                ? (body, null)
+                : (null, ApiErrors.BadRequest("the body must be a JSON object"));
+        }
+        catch (JsonException)
+        {
+            return (null, ApiErrors.BadRequest("the body is not valid JSON"));
+        }
+    }
+
+    /// <summary>A member that must be present and hold a string or null, at most <paramref name="maxLength"/> characters.</summary>
+    public static bool TryText(JsonObject body, string member, int maxLength, out string? value, out string? problem)
+    {
+        value = null;
+        problem = null;
+        if (!body.TryGetPropertyValue(member, out var node))
+        {
+            problem = $"member \"{member}\" is missing";
+            return false;
+        }
+        if (node is null)
+            return true;
+        if (node.GetValueKind() != JsonValueKind.String)
+        {
+            problem = $"member \"{member}\" must be a string";
+            return false;
+        }
+        value = node.GetValue<string>();
+        if (value.Length > maxLength)
+        {
+            problem = $"member \"{member}\" is longer than {maxLength} characters";
+            return false;
+        }
+        return true;
+    }
+
+    static JsonHttpResult<ErrorResponse> TooLarge(long maxBytes) =>
+        ApiErrors.Of(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {maxBytes} bytes");
+}

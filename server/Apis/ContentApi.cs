@@ -1,0 +1,76 @@
+using Borvi.Server.Content;
+using Borvi.Server.Hosting;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+
+namespace Borvi.Server.Apis;
+
+/// <summary>Training sets, level packs and media lists, answered from the content files.</summary>
+public static class ContentApi
+{
+    public static IEndpointRouteBuilder MapContentApi(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("").CacheableContent().WithTags("Content");
+        group.MapGet("/v1/content/get/{key}", GetTrainingSet)
+            .WithSummary("The training set of a content key in one language; media names are absolute addresses on this server.")
+            .Produces(StatusCodes.Status200OK, contentType: "application/json");
+        group.MapGet("/content/chapter/{pack}", GetPack)
+            .WithSummary("The sections of a level pack, each with its levels.")
+            .Produces(StatusCodes.Status200OK, contentType: "application/json");
+        group.MapGet("/content/{key}/media", GetMediaList)
+            .WithSummary("The absolute addresses of the media files of a content key, as {\"fileList\": [...]}.")
+            .Produces(StatusCodes.Status200OK, contentType: "application/json");
+        return app;
+    }
+
+    public static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> GetTrainingSet(
+        string key, string? language, HttpRequest request, ContentLibrary library,
+        IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
+    {
+        if (Check(key, language) is { } error)
+            return error;
+        var answer = library.GetTrainingSet(key, language!, RequestAddresses.BaseAddress(request, options.Value));
+        return ToResult(answer, $"no training set \"{key}\" in language \"{language}\"", logger);
+    }
+
+    public static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> GetPack(
+        string pack, string? language, ContentLibrary library, ILogger<ContentLibrary> logger)
+    {
+        if (Check(pack, language) is { } error)
+            return error;
+        return ToResult(library.GetPack(pack, language!), $"no level pack \"{pack}\" in language \"{language}\"", logger);
+    }
+
+    public static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> GetMediaList(
+        string key, string? language, HttpRequest request, ContentLibrary library,
+        IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
+    {
+        if (Check(key, language) is { } error)
+            return error;
+        var answer = library.GetMediaList(key, language!, RequestAddresses.BaseAddress(request, options.Value));
+        return ToResult(answer, $"no content \"{key}\" in language \"{language}\"", logger);
+    }
+
+    static JsonHttpResult<ErrorResponse>? Check(string key, string? language)
+    {
+        if (!ContentNames.Key().IsMatch(key))
+            return ApiErrors.BadRequest("the key may hold only letters, digits, '_' and '-' (at most 64)");
+        if (!ContentNames.IsLanguage(language))
+            return ApiErrors.BadRequest("the query must give language=he, en or ru");
+        return null;
+    }
+
+    static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> ToResult(ContentAnswer answer, string notFound, ILogger logger)
+    {
+        switch (answer.Status)
+        {
+            case LookupStatus.Found:
+                return TypedResults.Bytes(answer.Json!, "application/json");
+            case LookupStatus.NotFound:
+                return ApiErrors.NotFound(notFound);
+            default:
+                logger.LogError("Content file rejected: {Problem}", answer.Problem);
+                return ApiErrors.Of(StatusCodes.Status500InternalServerError, "the content file on the server is damaged");
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Borvi.Server.Content;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Borvi.Server.Apis;
+
+/// <summary>The media files (pictures and sounds) that training sets and media lists point at.</summary>
+public static class MediaApi
+{
+    public const string PathPrefix = "/media";
+
+    public static IEndpointRouteBuilder MapMediaApi(this IEndpointRouteBuilder app)
+    {
+        app.MapGroup(PathPrefix).CacheableContent().WithTags("Content")
+            .MapGet("/{fileName}", GetMedia)
+            .WithSummary("One media file by its plain file name.")
+            .Produces(StatusCodes.Status200OK, contentType: "image/png")
+            .Produces(StatusCodes.Status200OK, contentType: "audio/wav");
+        return app;
+    }
+
+    public static Results<PhysicalFileHttpResult, JsonHttpResult<ErrorResponse>> GetMedia(string fileName, ContentLibrary library)
+    {
+        if (!ContentNames.MediaFile().IsMatch(fileName))
+            return ApiErrors.BadRequest("a media name is one plain file name ending in .png, .jpg, .wav or .ogg");
+        var path = library.FindMedia(fileName);
+        if (path is null)
+            return ApiErrors.NotFound($"no media file \"{fileName}\"");
+        return TypedResults.PhysicalFile(path, ContentNames.MediaContentType(fileName));
+    }
+}

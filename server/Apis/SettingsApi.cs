@@ -1,0 +1,45 @@
+using System.Text.Json.Serialization;
+using Borvi.Server.Hosting;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+
+namespace Borvi.Server.Apis;
+
+/// <summary>The remote settings under the keys the game reads.</summary>
+public sealed record RemoteSettings(
+    [property: JsonPropertyName("debug_levels")] bool DebugLevels,
+    [property: JsonPropertyName("show_debug_info")] bool ShowDebugInfo,
+    [property: JsonPropertyName("debug_level_selection")] bool DebugLevelSelection,
+    [property: JsonPropertyName("bounds_damage")] int BoundsDamage,
+    [property: JsonPropertyName("npc_damage")] int NpcDamage,
+    [property: JsonPropertyName("spikes_damage")] int SpikesDamage,
+    [property: JsonPropertyName("spikey_damage")] int SpikeyDamage);
+
+/// <summary>Remote settings and the health check.</summary>
+public static class SettingsApi
+{
+    public const string RemoteSettingsPath = "/settings/remote";
+    public const string HealthPath = "/health";
+
+    public static IEndpointRouteBuilder MapSettingsApi(this IEndpointRouteBuilder app)
+    {
+        app.MapGroup(RemoteSettingsPath).CacheableContent().WithTags("Settings")
+            .MapGet("", GetRemoteSettings)
+            .WithSummary("The remote settings as one JSON object.");
+        app.MapGroup(HealthPath).NotCacheable().WithTags("Health")
+            .MapGet("", GetHealth)
+            .WithSummary("Answers while the server runs; needs no access token.");
+        return app;
+    }
+
+    public static Ok<RemoteSettings> GetRemoteSettings(IOptionsSnapshot<RemoteSettingsOptions> options)
+    {
+        var o = options.Value;
+        return TypedResults.Ok(new RemoteSettings(o.DebugLevels, o.ShowDebugInfo, o.DebugLevelSelection,
+            o.BoundsDamage, o.NpcDamage, o.SpikesDamage, o.SpikeyDamage));
+    }
+
+    public static Ok<HealthStatus> GetHealth() => TypedResults.Ok(new HealthStatus("ok"));
+}
+
+public sealed record HealthStatus([property: JsonPropertyName("status")] string Status);

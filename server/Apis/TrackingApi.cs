@@ -1,0 +1,56 @@
+using System.Text.Json.Serialization;
+using Borvi.Server.Hosting;
+using Borvi.Server.Storage;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+
+namespace Borvi.Server.Apis;
+
+/// <summary>The analytics event record as the game sends it.</summary>
+public sealed record AnalyticsEvent(
+    [property: JsonPropertyName("contentKey")] string? ContentKey,
+    [property: JsonPropertyName("scene")] string? Scene,
+    [property: JsonPropertyName("deviceID")] string? DeviceId,
+    [property: JsonPropertyName("userId")] string? UserId,
+    [property: JsonPropertyName("eventType")] string EventType,
+    [property: JsonPropertyName("devicePlatform")] string? DevicePlatform,
+    [property: JsonPropertyName("AppLanguage")] string? AppLanguage,
+    [property: JsonPropertyName("sessionId")] string? SessionId,
+    [property: JsonPropertyName("appVersion")] string? AppVersion,
+    [property: JsonPropertyName("param")] string? Param,
+    [property: JsonPropertyName("value")] string? Value);
+
+/// <summary>Analytics events, stored as they arrive.</summary>
+public static class TrackingApi
+{
+    const int MaxTextLength = 2000;
+    static readonly string[] Members =
+        ["contentKey", "scene", "deviceID", "userId", "eventType", "devicePlatform", "AppLanguage", "sessionId", "appVersion", "param", "value"];
+
+    public static IEndpointRouteBuilder MapTrackingApi(this IEndpointRouteBuilder app)
+    {
+        app.MapGroup("/tracking").NotCacheable().WithTags("Tracking")
+            .MapPost("", Track)
+            .WithSummary("Stores one analytics event; the answer has no content.")
+            .Accepts<AnalyticsEvent>("application/json");
+        return app;
+    }
+
+    public static async Task<Results<NoContent, JsonHttpResult<ErrorResponse>>> Track(
+        HttpRequest request, TrackingStore tracking, IOptions<ContentServerOptions> options, CancellationToken cancellationToken)
+    {
+        var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
+        if (error is not null)
+            return error;
+        var texts = new string?[Members.Length];
+        for (var i = 0; i < Members.Length; i++)
+            if (!JsonBodies.TryText(body!, Members[i], MaxTextLength, out texts[i], out var problem))
+                return ApiErrors.BadRequest(problem!);
+        if (string.IsNullOrEmpty(texts[4]))
+            return ApiErrors.BadRequest("\"eventType\" must name the event");
+
+        await tracking.AddAsync(new TrackingRecord(texts[0], texts[1], texts[2], texts[3], texts[4]!, texts[5], texts[6],
+            texts[7], texts[8], texts[9], texts[10]), cancellationToken);
+        return TypedResults.NoContent();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Text.Json.Serialization;
+using Borvi.Server.Content;
+using Borvi.Server.Hosting;
+using Borvi.Server.Storage;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+
+namespace Borvi.Server.Apis;
+
+/// <summary>A profile as the game sends and receives it.</summary>
+public sealed record UserProfileData(
+    [property: JsonPropertyName("name")] string? Name,
+    [property: JsonPropertyName("grade")] string? Grade,
+    [property: JsonPropertyName("deviceID")] string? DeviceId,
+    [property: JsonPropertyName("devicePlatform")] string? DevicePlatform,
+    [property: JsonPropertyName("appLanguage")] string? AppLanguage);
+
+/// <summary>A registered user.</summary>
+public sealed record UserInfo(
+    [property: JsonPropertyName("_id")] string Id,
+    [property: JsonPropertyName("profileData")] UserProfileData ProfileData);
+
+/// <summary>The language for a new installation.</summary>
+public sealed record LocaleTrack([property: JsonPropertyName("language")] string Language);
+
+/// <summary>Anonymous registration, the age choice and first-start language detection.</summary>
+public static class UsersApi
+{
+    const int MaxTextLength = 200;
+    static readonly HashSet<string> LanguageNames = ["Hebrew", "English", "Russian"];
+    static readonly HashSet<string> AgeNames = ["age5", "age6", "age8_plus"];
+
+    public static IEndpointRouteBuilder MapUsersApi(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/users").NotCacheable().WithTags("Users");
+        group.MapGet("/language", DetectLanguage)
+            .WithSummary("The language for a new installation, from Accept-Language: he, en or ru (he otherwise).");
+        group.MapPost("/register", Register)
+            .WithSummary("Registers a guest user: a new random identifier, the profile stored.")
+            .Accepts<UserProfileData>("application/json");
+        group.MapPut("/profile/{id}", UpdateProfile)
+            .WithSummary("Stores the age choice of a user: {\"language\": \"Hebrew\", \"age\": \"age6\"}.")
+            .Accepts<AgeChoice>("application/json");
+        return app;
+    }
+
+    public static Ok<LocaleTrack> DetectLanguage(HttpRequest request)
+    {
+        var preferences = request.GetTypedHeaders().AcceptLanguage
+            .Where(entry => entry.Quality is not <= 0)
+            .OrderByDescending(entry => entry.Quality ?? 1);
+        foreach (var entry in preferences)
+        {
+            var primary = entry.Value.Value?.Split('-')[0].ToLowerInvariant();
+            if (primary == "iw")
+                primary = "he";
+            if (ContentNames.IsLanguage(primary))
+                return TypedResults.Ok(new LocaleTrack(primary!));
+        }
+        return TypedResults.Ok(new LocaleTrack("he"));
+    }
+
+    public static async Task<Results<Created<UserInfo>, JsonHttpResult<ErrorResponse>>> Register(
+        HttpRequest request, UserStore users, IOptions<ContentServerOptions> options, CancellationToken cancellationToken)
+    {
+        var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
+        if (error is not null)
+            return error;
+        var texts = new string?[5];
+        string[] members = ["name", "grade", "deviceID", "devicePlatform", "appLanguage"];
+        for (var i = 0; i < members.Length; i++)
+            if (!JsonBodies.TryText(body!, members[i], MaxTextLength, out texts[i], out var problem))
+                return ApiErrors.BadRequest(problem!);
+
+        var profile = new UserProfile(texts[0], texts[1], texts[2], texts[3], texts[4]);
+        var id = await users.RegisterAsync(profile, cancellationToken);
+        var info = new UserInfo(id, new UserProfileData(texts[0], texts[1], texts[2], texts[3], texts[4]));
+        return TypedResults.Created($"/users/profile/{id}", info);
+    }
+
+    public static async Task<Results<NoContent, JsonHttpResult<ErrorResponse>>> UpdateProfile(
+        string id, HttpRequest request, UserStore users, IOptions<ContentServerOptions> options, CancellationToken cancellationToken)
+    {
+        if (!ContentNames.UserId().IsMatch(id))
+            return ApiErrors.BadRequest("the user identifier may hold only letters, digits, '_' and '-'");
+        var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
+        if (error is not null)
+            return error;
+        if (!JsonBodies.TryText(body!, "language", MaxTextLength, out var language, out var problem)
+            || !JsonBodies.TryText(body!, "age", MaxTextLength, out var age, out problem))
+            return ApiErrors.BadRequest(problem!);
+        if (language is null || !LanguageNames.Contains(language))
+            return ApiErrors.BadRequest("\"language\" must be Hebrew, English or Russian");
+        if (age is null || !AgeNames.Contains(age))
+            return ApiErrors.BadRequest("\"age\" must be age5, age6 or age8_plus");
+
+        return await users.UpdateAgeAsync(id, age, language, cancellationToken)
+            ? TypedResults.NoContent()
+            : ApiErrors.NotFound($"no user \"{id}\"");
+    }
+}
+
+/// <summary>The age choice of the age screen.</summary>
+public sealed record AgeChoice(
+    [property: JsonPropertyName("language")] string Language,
+    [property: JsonPropertyName("age")] string Age);

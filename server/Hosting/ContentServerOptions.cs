@@ -1,0 +1,73 @@
+namespace Borvi.Server.Hosting;
+
+/// <summary>Settings of the content server, bound from the "ContentServer" configuration section.</summary>
+public sealed record ContentServerOptions
+{
+    public const string SectionName = "ContentServer";
+
+    /// <summary>Folder holding "sets", "packs" and "media"; a relative path is looked for from the working and program folders upwards.</summary>
+    public string ContentRoot { get; init; } = "content/server";
+
+    /// <summary>Folder for the database, the generated signing key and the development certificate.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>How long clients may keep content answers, in seconds ("Cache-Control: max-age").</summary>
+    public int ContentMaxAgeSeconds { get; init; } = 3600;
+
+    /// <summary>Largest accepted request body in bytes.</summary>
+    public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
+
+    /// <summary>When set, media addresses are built on this base address instead of the request's scheme and host.</summary>
+    public string? PublicBaseAddress { get; init; }
+
+    public SecurityOptions Security { get; init; } = new();
+
+    public RateLimitOptions RateLimit { get; init; } = new();
+
+    public string ResolveDataDirectory() =>
+        string.IsNullOrWhiteSpace(DataDirectory)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "BorviGame", "server")
+            : Path.GetFullPath(DataDirectory);
+}
+
+/// <summary>Client access token settings. The signing key comes from configuration or the environment, never from the repository.</summary>
+public sealed record SecurityOptions
+{
+    /// <summary>HMAC key text (at least 32 characters). When empty, a random key is made once and kept in the data folder.</summary>
+    public string? SigningKey { get; init; }
+
+    public string Issuer { get; init; } = "borvi-content-server";
+
+    public string Audience { get; init; } = "borvi-game";
+
+    /// <summary>Lifetime of tokens printed by the "token" command.</summary>
+    public int TokenLifetimeDays { get; init; } = 365;
+}
+
+/// <summary>Per-address request limit over a fixed window.</summary>
+public sealed record RateLimitOptions
+{
+    public int PermitLimit { get; init; } = 2000;
+
+    public int WindowSeconds { get; init; } = 10;
+}
+
+/// <summary>The remote settings served to the game, bound from the "RemoteSettings" section.</summary>
+public sealed record RemoteSettingsOptions
+{
+    public const string SectionName = "RemoteSettings";
+
+    public bool DebugLevels { get; init; }
+
+    public bool ShowDebugInfo { get; init; }
+
+    public bool DebugLevelSelection { get; init; }
+
+    public int BoundsDamage { get; init; } = 10;
+
+    public int NpcDamage { get; init; } = 10;
+
+    public int SpikesDamage { get; init; } = 10;
+
+    public int SpikeyDamage { get; init; } = 10;
+}

@@ -1,0 +1,96 @@
+using System.Threading.RateLimiting;
+using Borvi.Server.Apis;
+using Borvi.Server.Content;
+using Borvi.Server.Security;
+using Borvi.Server.Storage;
+using Microsoft.AspNetCore.Diagnostics;
+
+namespace Borvi.Server.Hosting;
+
+/// <summary>The one way the server is put together, for the standalone start, the embedded start and the tests.</summary>
+public static class ContentServerSetup
+{
+    public static WebApplicationBuilder AddContentServer(this WebApplicationBuilder builder, ServerIdentity identity)
+    {
+        var section = builder.Configuration.GetSection(ContentServerOptions.SectionName);
+        var options = section.Get<ContentServerOptions>() ?? new ContentServerOptions();
+        var contentRoot = ContentRootLocator.Resolve(options.ContentRoot);
+        var dataDirectory = options.ResolveDataDirectory();
+
+        builder.Services.Configure<ContentServerOptions>(section);
+        builder.Services.Configure<RemoteSettingsOptions>(builder.Configuration.GetSection(RemoteSettingsOptions.SectionName));
+        builder.Services.AddSingleton(new ContentLibrary(contentRoot));
+        builder.Services.AddSingleton(new ServerDatabase(dataDirectory));
+        builder.Services.AddSingleton<UserStore>();
+        builder.Services.AddSingleton<TrackingStore>();
+        builder.Services.AddSingleton(new AccessTokens(identity.SigningKey, options.Security.Issuer, options.Security.Audience));
+        builder.Services.AddOpenApi();
+
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ =>
+                    new FixedWindowRateLimiterOptions
+                    {
+                        PermitLimit = Math.Max(1, options.RateLimit.PermitLimit),
+                        Window = TimeSpan.FromSeconds(Math.Max(1, options.RateLimit.WindowSeconds)),
+                        QueueLimit = 0,
+                    }));
+            limiter.OnRejected = (context, cancellationToken) =>
+            {
+                context.HttpContext.Response.Headers.CacheControl = CachePolicies.NoStore;
+                return new ValueTask(context.HttpContext.Response.WriteAsJsonAsync(new ErrorResponse("too many requests; try again shortly"), cancellationToken));
+            };
+        });
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            if (identity.Certificate is { } certificate)
+                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+        });
+
+        // Request lines go to the log only at debug level; headers (and so tokens) never do.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        return builder;
+    }
+
+    public static WebApplication UseContentServer(this WebApplication app)
+    {
+        app.UseExceptionHandler(failure => failure.Run(async context =>
+        {
+            var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Borvi.Server")
+                .LogError(error, "Request {Path} failed", context.Request.Path);
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            context.Response.Headers.CacheControl = CachePolicies.NoStore;
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("the server failed to answer this request"));
+        }));
+        app.UseStatusCodePages(async status =>
+        {
+            var response = status.HttpContext.Response;
+            response.Headers.CacheControl = CachePolicies.NoStore;
+            await response.WriteAsJsonAsync(new ErrorResponse(response.StatusCode == StatusCodes.Status404NotFound
+                ? "no such address on this server" : $"request failed with status {response.StatusCode}"));
+        });
+        app.UseRateLimiter();
+        app.UseMiddleware<AccessTokenMiddleware>();
+
+        app.MapOpenApi();
+        app.MapUsersApi();
+        app.MapTrackingApi();
+        app.MapContentApi();
+        app.MapMediaApi();
+        app.MapSettingsApi();
+
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Borvi.Server");
+        var library = app.Services.GetRequiredService<ContentLibrary>();
+        foreach (var problem in library.ValidateAll())
+            logger.LogError("Content file rejected: {Problem}", problem);
+        logger.LogInformation("Serving content from {ContentRoot}; data in {Database}",
+            library.Root, app.Services.GetRequiredService<ServerDatabase>().Path);
+        return app;
+    }
+}

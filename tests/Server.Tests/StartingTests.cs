@@ -1,0 +1,110 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Borvi.Server.Hosting;
+using Borvi.Server.Security;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Borvi.Server.Tests;
+
+public class StartingTests : IDisposable
+{
+    readonly TempFolders _folders = new();
+
+    public void Dispose() => _folders.Dispose();
+
+    [Fact]
+    public async Task TheEmbeddedServerListensOnLoopbackWithTheCertificateItReports()
+    {
+        await using var server = await TestServer.StartAsync(_folders);
+        var uri = new Uri(server.Server.BaseAddress);
+        Assert.Equal("https", uri.Scheme);
+        Assert.Equal("127.0.0.1", uri.Host);
+        Assert.True(uri.Port > 0);
+        Assert.Equal(server.Server.BaseAddress, "https://" + server.Server.HostAddress);
+
+        string? presented = null;
+        var handler = new SocketsHttpHandler();
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, _) =>
+        {
+            presented = certificate?.GetCertHashString(HashAlgorithmName.SHA256);
+            return true;
+        };
+        using var client = new HttpClient(handler) { BaseAddress = uri };
+        client.DefaultRequestHeaders.Add(AccessTokens.HeaderName, server.Server.AccessToken);
+        using var response = await client.GetAsync("/content/chapter/main?language=he");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(server.Server.CertificateSha256, presented);
+    }
+
+    [Fact]
+    public async Task UsersAndEventsSurviveARestartOnTheSameDataFolder()
+    {
+        string id;
+        await using (var first = await TestServer.StartAsync(_folders))
+        {
+            using var registered = await first.Client.PostAsync("/users/register", TestServer.Json(
+                """{"name":"guest","grade":"?","deviceID":"dev-9","devicePlatform":"LinuxPlayer","appLanguage":"Russian"}"""));
+            id = (string)JsonNode.Parse(await registered.Content.ReadAsStringAsync())!["_id"]!;
+            using var tracked = await first.Client.PostAsync("/tracking", TestServer.Json(UsersAndTrackingTests.HighScoreEvent));
+            Assert.Equal(HttpStatusCode.NoContent, tracked.StatusCode);
+        }
+
+        await using var second = await TestServer.StartAsync(_folders);
+        using var updated = await second.Client.PutAsync($"/users/profile/{id}", TestServer.Json("""{"language":"Russian","age":"age8_plus"}"""));
+        Assert.Equal(HttpStatusCode.NoContent, updated.StatusCode);
+        Assert.Equal("dev-9", (await second.Users.FindAsync(id, default))!.Profile.DeviceId);
+        Assert.Equal("new_high_score", Assert.Single(await second.Tracking.ListAsync(default)).EventType);
+
+        await using var connection = new SqliteConnection($"Data Source={Path.Combine(_folders.Data, Storage.ServerDatabase.FileName)}");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", (string?)await command.ExecuteScalarAsync());
+    }
+
+    [Fact]
+    public async Task TheStandaloneStartServesHttpsWithItsDevelopmentCertificateAndAcceptsTheTokenCommandsToken()
+    {
+        string[] args = ["--urls", "https://127.0.0.1:0", "--ContentServer:DataDirectory", _folders.Data, "--ContentServer:ContentRoot", _folders.Content];
+        var builder = StandaloneServer.CreateBuilder(args);
+        var identity = StandaloneServer.CreateIdentity(builder.Configuration);
+        await using var app = builder.AddContentServer(identity).Build();
+        app.UseContentServer();
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+
+        // The certificate is kept in the data folder, its public part beside it for curl --cacert.
+        Assert.True(File.Exists(Path.Combine(_folders.Data, ServerIdentity.CertificatePemFileName)));
+        Assert.Equal(identity.CertificateSha256, StandaloneServer.CreateIdentity(builder.Configuration).CertificateSha256);
+
+        using var client = TestServer.CreateClient(address, identity.CertificateSha256!);
+        client.DefaultRequestHeaders.Add(AccessTokens.HeaderName, StandaloneServer.CreateToken(builder.Configuration));
+        using var response = await client.GetAsync("/v1/content/get/crane_1?language=ru");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+
+        // The generated key is the one the server checks: a token signed with it that has expired is refused.
+        var key = ServerIdentity.LoadOrCreateKey(new SecurityOptions(), _folders.Data);
+        using var expired = new HttpRequestMessage(HttpMethod.Get, "/settings/remote");
+        expired.Headers.Add(AccessTokens.HeaderName, new AccessTokens(key, "borvi-content-server", "borvi-game").CreateClientToken(TimeSpan.FromMinutes(-5)));
+        using var anonymous = TestServer.CreateClient(address, identity.CertificateSha256!);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await anonymous.SendAsync(expired)).StatusCode);
+        await app.StopAsync();
+    }
+
+    [Fact]
+    public async Task TheTokenCommandSignsWithTheConfiguredKey()
+    {
+        const string key = "development-only-signing-key-0123456789";
+        var builder = StandaloneServer.CreateBuilder(["--ContentServer:Security:SigningKey", key, "--ContentServer:DataDirectory", _folders.Data]);
+        var token = StandaloneServer.CreateToken(builder.Configuration);
+
+        var tokens = new AccessTokens(System.Text.Encoding.UTF8.GetBytes(key), "borvi-content-server", "borvi-game");
+        Assert.True(await tokens.IsValidAsync(token));
+        Assert.False(File.Exists(Path.Combine(_folders.Data, "signing-key")));
+    }
+}
