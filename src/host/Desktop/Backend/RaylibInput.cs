@@ -50,7 +50,8 @@ public sealed class RaylibInput : IInputSource
             if (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleRight)) into.HeldButtons.Add(InputControls.Pause);
         }
 
-        into.Pointer = Raylib.GetMousePosition();
+        // A scripted pointer (a replayed --input file) wins over the real mouse, whichever source polls first.
+        into.Pointer ??= Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonDown(MouseButton.Left)) into.HeldButtons.Add(InputControls.Click);
 
         var typed = new System.Text.StringBuilder();

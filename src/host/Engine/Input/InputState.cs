@@ -14,7 +14,8 @@ public sealed class InputState
     public HashSet<Key> HeldKeys { get; } = new();
     public IReadOnlyDictionary<string, float> Axes => _axes;
 
-    /// <summary>Pointer position in window pixels (top-left origin); none when no source has a pointer.</summary>
+    /// <summary>Pointer position in window pixels (top-left origin); none when no source has a pointer.
+    /// Device sources set it only when no other source has, so a replayed script steers the pointer.</summary>
     public Vector2? Pointer { get; set; }
 
     /// <summary>Characters typed this frame, in order (for input fields).</summary>

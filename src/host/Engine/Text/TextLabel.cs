@@ -28,6 +28,9 @@ public abstract class TextLabel : Component
 
     public string Text { get => text; set => text = value ?? ""; }
 
+    /// <summary>Sets the text (an operation, so scene-authored bindings can call it).</summary>
+    public void SetText(string value) => Text = value;
+
     /// <summary>The font asset; setting it also sets <see cref="font"/>.</summary>
     public Font Font
     {
