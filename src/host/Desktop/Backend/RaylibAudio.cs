@@ -59,37 +59,12 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     private Sound Upload(EngineClip clip)
     {
         if (clip.BackendHandle is Sound uploaded) return uploaded;
-        var wave = Raylib.LoadWaveFromMemory(".wav", ToWav(clip));
+        var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         clip.BackendHandle = sound;
         _uploaded.Add(sound);
         return sound;
-    }
-
-    /// <summary>The clip as a 16-bit PCM WAV file in memory.</summary>
-    internal static byte[] ToWav(EngineClip clip)
-    {
-        var samples = clip.Samples;
-        using var ms = new MemoryStream(44 + samples.Length * 2);
-        using var w = new BinaryWriter(ms);
-        var dataBytes = samples.Length * 2;
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)clip.Channels);
-        w.Write(clip.SampleRate);
-        w.Write(clip.SampleRate * clip.Channels * 2);
-        w.Write((short)(clip.Channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        foreach (var s in samples) w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f));
-        w.Flush();
-        return ms.ToArray();
     }
 
     public void Dispose()

@@ -63,7 +63,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         {
             var runs = text.Lines[li];
             var width = 0f;
-            foreach (var run in runs) width += Raylib.MeasureTextEx(FontFor(text.Font, run.Style), run.Text, size, spacing).X;
+            foreach (var run in runs) width += Raylib.MeasureTextEx(FontFor(text.Font, run.Style), run.Text, RunSize(size, run.Style), spacing).X;
             var x = text.Alignment switch
             {
                 TextAlignment.Left => text.Position.X,
@@ -77,11 +77,16 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
                 var color = run.Style.Color is { } c ? c.WithAlpha(c.A * text.Color.A) : text.Color;
                 // Rotate about the label's anchor: the origin is the anchor seen from the run's top-left corner.
                 var origin = new Vector2(text.Position.X - x, text.Position.Y - y);
-                Raylib.DrawTextPro(font, run.Text, text.Position, origin, text.RotationDegrees, size, spacing, ToRaylib(color));
-                x += Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
+                var runSize = RunSize(size, run.Style);
+                // A larger or smaller run keeps the line's middle.
+                origin.Y -= (size - runSize) / 2f;
+                Raylib.DrawTextPro(font, run.Text, text.Position, origin, text.RotationDegrees, runSize, spacing, ToRaylib(color));
+                x += Raylib.MeasureTextEx(font, run.Text, runSize, spacing).X;
             }
         }
     }
+
+    private static float RunSize(float size, TextStyle style) => style.Size is { } percent ? size * percent / 100f : size;
 
     private Texture2D Upload(EngineTexture texture)
     {

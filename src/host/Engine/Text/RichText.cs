@@ -9,7 +9,8 @@ public readonly record struct TextStyle(bool Bold = false, bool Italic = false, 
 public sealed record TextRun(string Text, TextStyle Style);
 
 /// <summary>
-/// Rich-text markup: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt;, &lt;size=N&gt;, each closed by
+/// Rich-text markup: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt;, &lt;size=N&gt; (N percent of the
+/// label's size), each closed by
 /// its &lt;/tag&gt;. Anything else in angle brackets is kept as text, so a stray "&lt;" shows as typed.
 /// </summary>
 public static class RichText

@@ -36,6 +36,13 @@ public sealed class Canvas : Component
     /// <summary>Interface point (y up) to screen pixel (y down).</summary>
     public Vector2 ToScreen(Vector2 canvasPoint) => new(canvasPoint.X * Scale, ScreenSize.Y - canvasPoint.Y * Scale);
 
+    /// <summary>Where a world point seen by <paramref name="camera"/> lies on this interface (for elements that follow world objects).</summary>
+    public Vector2 WorldToCanvasPoint(Rendering.Camera camera, Vector3 world)
+    {
+        var size = ScreenSize;
+        return FromScreen(camera.WorldToScreen(world, (int)size.X, (int)size.Y));
+    }
+
     /// <summary>Screen pixel (y down) to interface point (y up).</summary>
     public Vector2 FromScreen(Vector2 screen) => new(screen.X / Scale, (ScreenSize.Y - screen.Y) / Scale);
 }
