@@ -1,0 +1,20 @@
+using Borvi.Engine.Animation;
+
+namespace Borvi.Kit.Characters;
+
+/// <summary>Writes animation parameters only when the animator's controller declares them, so optional ones stay quiet.</summary>
+public static class AnimatorParameters
+{
+    public static bool Has(this Animator animator, string name, AnimatorParameterType type) =>
+        animator.Controller?.Parameters.Exists(p => p.Name == name && p.Type == type) ?? false;
+
+    public static void UpdateBool(this Animator? animator, string name, bool value)
+    {
+        if (animator is not null && animator.Has(name, AnimatorParameterType.Bool)) animator.SetBool(name, value);
+    }
+
+    public static void UpdateFloat(this Animator? animator, string name, float value)
+    {
+        if (animator is not null && animator.Has(name, AnimatorParameterType.Float)) animator.SetFloat(name, value);
+    }
+}
