@@ -1,7 +1,8 @@
 using Borvi.Server.Hosting;
 
-var builder = StandaloneServer.CreateBuilder(args.Where(arg => arg != "token").ToArray());
-if (args.FirstOrDefault() == "token")
+var tokenCommand = args.FirstOrDefault() == "token";
+var builder = StandaloneServer.CreateBuilder(tokenCommand ? args[1..] : args);
+if (tokenCommand)
 {
     Console.WriteLine(StandaloneServer.CreateToken(builder.Configuration));
     return;

@@ -58,7 +58,15 @@ public sealed class ServerIdentity
         var path = Path.Combine(dataDirectory, KeyFileName);
         if (File.Exists(path))
         {
-            var stored = Convert.FromBase64String(File.ReadAllText(path).Trim());
+            byte[] stored;
+            try
+            {
+                stored = Convert.FromBase64String(File.ReadAllText(path).Trim());
+            }
+            catch (FormatException)
+            {
+                throw new InvalidOperationException($"The kept signing key {path} is damaged; remove it to make a new one (tokens made with the old key stop working).");
+            }
             if (stored.Length >= 32)
                 return stored;
         }

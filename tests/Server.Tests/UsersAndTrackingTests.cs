@@ -23,6 +23,7 @@ public class UsersAndTrackingTests(ServerFixture fixture) : IClassFixture<Server
     [InlineData("iw", "he")]
     [InlineData("fr-FR,de", "he")]
     [InlineData("", "he")]
+    [InlineData("!!!;;q=abc, ru;q=x", "he")]
     public async Task TheLanguageOfANewInstallationComesFromAcceptLanguage(string acceptLanguage, string expected)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/users/language");
