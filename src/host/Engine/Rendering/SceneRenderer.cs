@@ -44,7 +44,10 @@ public sealed class SceneRenderer
                     _items.Add((SortingLayers.IndexOf(sr.sortingLayer), sr.sortingOrder, sr.Transform.Position.Z, seq++, sr)); break;
                 // An interface label outside any canvas is placed through the world cameras (sized as on the interface).
                 case TextLabel tl when (!tl.IsInterface || tl.GetComponentInParent<Canvas>() is null) && !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f:
-                    _items.Add((SortingLayers.IndexOf(tl.sortingLayer), tl.sortingOrder, tl.Transform.Position.Z, seq++, tl)); break;
+                    var mesh = tl.GetComponent<MeshRenderer>();
+                    if (mesh is { Enabled: false }) break;
+                    var layer = mesh is { sortingLayer.Length: > 0 } ? mesh.sortingLayer : tl.sortingLayer;
+                    _items.Add((SortingLayers.IndexOf(layer), mesh?.sortingOrder ?? tl.sortingOrder, tl.Transform.Position.Z, seq++, tl)); break;
                 case ParticleSystem ps when ps.Particles.Count > 0:
                     _items.Add((SortingLayers.IndexOf(ps.sortingLayer), ps.sortingOrder, ps.Transform.Position.Z, seq++, ps)); break;
             }
@@ -102,6 +105,34 @@ public sealed class SceneRenderer
         var pivotY = flipY ? 1f - sprite.Pivot.Y : sprite.Pivot.Y;
         var origin = new Vector2(pivotX * size.X, (1f - pivotY) * size.Y);
         var position = cam.WorldToScreen(t.Position, w, h);
+        if (sr.maskInteraction != SpriteMaskInteraction.None && sr.GetComponentInParent<SpriteMask>() is { masking: true, Enabled: true } mask
+            && mask.WorldRect is { } maskWorld)
+        {
+            // Masks cut in screen space; a rotated sprite is masked by its unrotated box.
+            var topLeft = cam.WorldToScreen(new Vector3(maskWorld.X, maskWorld.Y + maskWorld.Height, 0), w, h);
+            var maskRect = new RectangleF(topLeft.X, topLeft.Y, maskWorld.Width * ppu, maskWorld.Height * ppu);
+            var dest = new RectangleF(position.X - origin.X, position.Y - origin.Y, size.X, size.Y);
+            var inside = RectangleF.Intersect(dest, maskRect);
+            if (sr.maskInteraction == SpriteMaskInteraction.VisibleOutsideMask)
+            {
+                if (inside == dest) return;
+            }
+            else
+            {
+                if (inside.Width <= 0 || inside.Height <= 0) return;
+                // Crop the source region in proportion to the part of the destination kept.
+                var fx0 = (inside.Left - dest.Left) / dest.Width;
+                var fx1 = (inside.Right - dest.Left) / dest.Width;
+                var fy0 = (inside.Top - dest.Top) / dest.Height;
+                var fy1 = (inside.Bottom - dest.Top) / dest.Height;
+                source = new RectangleF(source.X + source.Width * fx0, source.Y + source.Height * fy0,
+                    source.Width * (fx1 - fx0), source.Height * (fy1 - fy0));
+                if (flipX) source = new RectangleF(src.X + src.Width * (1 - fx1), source.Y, -src.Width * (fx1 - fx0), source.Height);
+                if (flipY) source = new RectangleF(source.X, src.Y + src.Height * (1 - fy1), source.Width, -src.Height * (fy1 - fy0));
+                origin -= new Vector2(inside.Left - dest.Left, inside.Top - dest.Top);
+                size = new Vector2(inside.Width, inside.Height);
+            }
+        }
         backend.DrawSprite(new SpriteDraw(sr.Name, sprite.Texture, source, position, size, origin, -t.Rotation, sr.color, sr.sortingOrder));
     }
 

@@ -19,6 +19,7 @@ public class SpriteRenderer : Component, ISpriteHolder
     public string sortingLayer = SortingLayers.Default;
     /// <summary>Within a layer, higher orders draw on top; equal orders draw nearer (smaller depth) on top.</summary>
     public int sortingOrder;
+    public SpriteMaskInteraction maskInteraction;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
     public Color Color { get => color; set => color = value; }
