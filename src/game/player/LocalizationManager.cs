@@ -1,11 +1,11 @@
+using System.Text.RegularExpressions;
 using Borvi.Engine.Core;
+using Borvi.Engine.Text;
 
 namespace BorviGame;
 
-/// <summary>Owner of the interface and content language.</summary>
-public class LocalizationManager : PersistentSingleton<LocalizationManager>
+public partial class LocalizationManager : PersistentSingleton<LocalizationManager>
 {
-    /// <summary>Language codes, in key order.</summary>
     public static readonly IReadOnlyDictionary<LanguageKey, string> languageCodes = new Dictionary<LanguageKey, string>
     {
         [LanguageKey.Hebrew] = "he",
@@ -13,7 +13,38 @@ public class LocalizationManager : PersistentSingleton<LocalizationManager>
         [LanguageKey.Russian] = "ru",
     };
 
-    /// <summary>The code of a language key; an unknown key gives the first two letters of its name, lower-cased.</summary>
+    /// <summary>The language of the learning content; Hebrew until set.</summary>
+    public LanguageKey contentLanguage = LanguageKey.Hebrew;
+
+    public LanguageKey uiLanguage = LanguageKey.Hebrew;
+
+    /// <summary>Setting either language sets both.</summary>
+    public LanguageKey ContentLanguage
+    {
+        get => contentLanguage;
+        set => contentLanguage = uiLanguage = value;
+    }
+
+    public LanguageKey UiLanguage
+    {
+        get => uiLanguage;
+        set => contentLanguage = uiLanguage = value;
+    }
+
+    /// <summary>The content language of the running game (Hebrew when no manager exists yet).</summary>
+    public static LanguageKey CurrentContentLanguage => Instance?.contentLanguage ?? LanguageKey.Hebrew;
+
+    public static bool IsRtlContent => CurrentContentLanguage == LanguageKey.Hebrew;
+
+    [GeneratedRegex("[\u0590-\u05FE]")]
+    private static partial Regex HebrewPattern();
+
+    public static bool DetectRTL(string? text) => !string.IsNullOrEmpty(text) && HebrewPattern().IsMatch(text);
+
+    /// <summary>The text in display order for a label that does not lay out right to left itself.</summary>
+    public static string TryApplyRTL(string? text) =>
+        DetectRTL(text) ? Bidi.ToVisual(text!, TextDirection.RightToLeft) : text ?? string.Empty;
+
     public static string KeyToString(LanguageKey key)
     {
         if (languageCodes.TryGetValue(key, out var code)) return code;

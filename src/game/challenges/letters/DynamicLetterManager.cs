@@ -1,0 +1,419 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Borvi.Engine.Core;
+using Borvi.Engine.Messaging;
+using Borvi.Engine.Physics;
+using Borvi.Engine.Timing;
+using Misc;
+using static BorviGame.LetterInstance;
+
+namespace BorviGame;
+
+public enum LetterManagerScanModes
+{
+    Local = 0,
+    Global = 1,
+}
+
+/// <summary>
+/// The letter challenge of levels whose NPCs are spread along the level: every NPC gets a unit once and asks
+/// for a fresh one when it comes back; each new target is chosen by looking at the NPCs just ahead of the player.
+/// </summary>
+public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
+{
+    public const string LetterChangeSfxEvent = "LetterChangeEvent";
+    public const string SequenceRoutineName = "SequenceLetterChange";
+    public const string SuspiciousIndexWarning = "Suspicious index selection";
+    public const string SuspiciousLocalIndexWarning = "Suspicious index selecting";
+    public const float LookAheadWidth = 3f;
+    public const float LookAheadHeight = 100f;
+    public const float TargetLookAheadDrop = 10f;
+    public const float RequestLookAheadY = -15f;
+    public const float NegativeStreakBoost = 1.5f;
+    public const int PickRandomItemMaxDraws = 201;
+
+    public DisplaySetUIHelper? displaySetUIHelper;
+    public SequenceMatchingTypes matchType = SequenceMatchingTypes.FirstItem;
+    public LetterSequenceMode mode = LetterSequenceMode.Timer;
+    public string allowedLetters = string.Empty;
+    public float positiveRatio = 0.2f;
+    public float blinkerInterval = 1f;
+    public bool muted;
+    public string anchorTag = PlatformKit.PlayerTag;
+    public float anchorDistance = 5f;
+    public ContentEventTypes presetEvent = ContentEventTypes.OnContentReady;
+    public bool autoStart = true;
+    public bool autoPreset = true;
+    public bool autoShowUI = true;
+    public bool letterSoundEnabled = true;
+    public bool forcePositive;
+    public float letterChangeInterval = 12f;
+    public LocaliziedContentSelected? trainingSetSource;
+    public bool autoAdvanceOnCorrect;
+    public LetterManagerScanModes npcScanMode = LetterManagerScanModes.Global;
+
+    protected TrainingItem? _currentTrainingItem;
+    protected ShuffledList<int> _allowedLetters = new();
+    protected Transform? _anchor;
+    protected DynamicLetterInstance[] letterNPCList = Array.Empty<DynamicLetterInstance>();
+    protected TrainingSet? trainingSet;
+    private bool _prevWasNegative;
+    private int _currentLetterIndex;
+    private TrainingSetUnit? _currentDisplaySet;
+    private Vector2 _boxOrigin;
+    private Vector2 _boxSize;
+    private bool _delayEnabled;
+    private bool _letterChangeEvent;
+
+    public IList<int> AllowedLetters => _allowedLetters;
+
+    public IReadOnlyList<DynamicLetterInstance> LetterNPCs => letterNPCList;
+
+    public TrainingSet? ActiveTrainingSet => trainingSet;
+
+    public bool IsRunning { get; private set; }
+
+    public bool SoundEnabled
+    {
+        get => !muted;
+        set => muted = !value;
+    }
+
+    public void Mute() => muted = true;
+
+    public void UnMute() => muted = false;
+
+    public bool ForcePositive
+    {
+        get => forcePositive;
+        set => forcePositive = value;
+    }
+
+    public void SetForcePositive(bool state) => forcePositive = state;
+
+    public void SetMode(LetterSequenceMode newMode) => mode = newMode;
+
+    public void StopDelay() => _delayEnabled = false;
+
+    public int GetCurrentLetterIndex() => _currentLetterIndex;
+
+    public TrainingItem? GetCurrentTrainingItem() => _currentTrainingItem;
+
+    public TrainingSetUnit? GetCurrentDispleySet() => _currentDisplaySet;
+
+    protected override void OnActivated()
+    {
+        Dispatcher.AddListener(ContentEvent.MessageName, OnContentEvent);
+        Dispatcher.AddListener(MatchItemEvent.MessageName, OnMatchItemEvent);
+    }
+
+    protected override void OnDeactivated()
+    {
+        Dispatcher.RemoveListener(ContentEvent.MessageName, OnContentEvent);
+        Dispatcher.RemoveListener(MatchItemEvent.MessageName, OnMatchItemEvent);
+    }
+
+    public virtual void OnContentEvent(Message message)
+    {
+        if (message.Data is not ContentEvent content || content.EventType != presetEvent) return;
+        if (autoPreset)
+        {
+            Initialize();
+            PresetLetters();
+        }
+        if (autoStart) StartSequence();
+    }
+
+    public virtual void OnMatchItemEvent(Message message)
+    {
+        if (message.Data is not MatchItemEvent match) return;
+        if (match.EventType == MatchItemEventTypes.OnCorrectItem)
+        {
+            _letterChangeEvent = mode is LetterSequenceMode.CorrectAnswer or LetterSequenceMode.AnyAnswer;
+            if (autoAdvanceOnCorrect) _delayEnabled = false;
+        }
+        else if (match.EventType == MatchItemEventTypes.OnInCorrectItem)
+        {
+            _letterChangeEvent = mode == LetterSequenceMode.AnyAnswer;
+        }
+    }
+
+    public void Initialize()
+    {
+        if (trainingSetSource?.GetContent()?.GetComponentInChildren<TrainingSet>(includeInactive: true) is { } chosen) trainingSet = chosen;
+        trainingSet ??= TrainingSet.Instance;
+        _boxOrigin = Vector2.Zero;
+        _boxSize = Vector2.Zero;
+        _anchor = GameObject.FindWithTag(anchorTag)?.Transform;
+        _allowedLetters = new ShuffledList<int>(ParseAllowedLetters(allowedLetters, trainingSet?.getCount() ?? 0, Name));
+    }
+
+    /// <summary>The usable item indices: all of them for an empty text, else the listed ones in the written order.</summary>
+    public static List<int> ParseAllowedLetters(string? text, int itemCount, string owner = "")
+    {
+        if (string.IsNullOrEmpty(text)) return Enumerable.Range(0, itemCount).ToList();
+        var result = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
+                throw new FormatException($"{nameof(DynamicLetterManager)} '{owner}': allowedLetters part \"{part}\" is not a whole number.");
+            result.Add(index);
+        }
+        return result;
+    }
+
+    /// <summary>Which unit of an item's match set (of <paramref name="count"/> units) an NPC is given.</summary>
+    public static int UnitIndexFor(SequenceMatchingTypes type, int count) => type switch
+    {
+        SequenceMatchingTypes.AnyItem => GameRandom.Range(0, count),
+        SequenceMatchingTypes.MiddleItem => count < 4 ? 1 : GameRandom.Range(1, count - 1),
+        SequenceMatchingTypes.LastItem => count - 1,
+        _ => 0,
+    };
+
+    private TrainingSetUnit? UnitOf(int itemIndex)
+    {
+        if (trainingSet is null) return null;
+        var match = trainingSet.getItem(itemIndex).matchSet;
+        var unit = UnitIndexFor(matchType, match.Count);
+        return unit >= 0 && unit < match.Count ? match[unit] : null;
+    }
+
+    public virtual void PresetLetters()
+    {
+        if (_allowedLetters.Count == 0) return;
+        letterNPCList = GameObject.FindComponents<DynamicLetterInstance>(includeInactive: true).ToArray();
+        for (var n = 0; n < letterNPCList.Length; n++)
+        {
+            var index = _allowedLetters[n % _allowedLetters.Count];
+            if (UnitOf(index) is { } unit) letterNPCList[n].setTrainingSetUnit(unit);
+            letterNPCList[n].setLetter(index);
+        }
+    }
+
+    /// <summary>Gives a returning NPC an item that neither it nor any NPC just ahead of the player carries.</summary>
+    public virtual TrainingSetUnit? RequestLocalSet(Transform callerToIgnore)
+    {
+        var anchorX = _anchor?.Position.X ?? 0f;
+        var ignore = new List<int>();
+        var caller = callerToIgnore.GameObject.GetComponentInChildren<DynamicLetterInstance>(includeInactive: true);
+        if (caller is not null) ignore.Add(caller.getCurrentLetterIndex());
+        foreach (var npc in LookAhead(new Vector2(anchorX, RequestLookAheadY)))
+            if (npc != caller && npc.Transform != callerToIgnore) ignore.Add(npc.getCurrentLetterIndex());
+
+        if (!_allowedLetters.RandomItem(ignore, out var index))
+        {
+            GameEngine.Current.Log.Warning(SuspiciousIndexWarning);
+            index = 0;
+        }
+        if (caller is not null)
+        {
+            if (UnitOf(index) is { } unit) caller.setTrainingSetUnit(unit);
+            caller.setLetter(index);
+        }
+        return null;
+    }
+
+    /// <summary>The dynamic NPCs hit by the look-ahead box, nearest first (one entry per hit collider).</summary>
+    protected virtual List<DynamicLetterInstance> LookAhead(Vector2 center)
+    {
+        _boxOrigin = center;
+        _boxSize = new Vector2(LookAheadWidth, LookAheadHeight);
+        var found = new List<DynamicLetterInstance>();
+        foreach (var hit in Physics2D.BoxCastAll(center, _boxSize, Vector2.UnitX, anchorDistance, LayerMask.Everything, hitTriggers: true))
+            if (hit.GameObject.GetComponentInChildren<DynamicLetterInstance>() is { } npc) found.Add(npc);
+        return found;
+    }
+
+    public void PickNewLetter()
+    {
+        if (trainingSet is null) return;
+        var anchorPos = _anchor?.Position ?? Vector3.Zero;
+        var inRange = new ShuffledList<int>();
+        foreach (var npc in LookAhead(new Vector2(anchorPos.X, anchorPos.Y - TargetLookAheadDrop)))
+            if (npc.State != LetterInstanceStates.Disabled) inRange.Add(npc.getCurrentLetterIndex());
+        var exclude = new List<int>();
+
+        if (forcePositive)
+        {
+            if (!inRange.RandomItem(exclude, out var forced))
+            {
+                GameEngine.Current.Log.Warning(SuspiciousIndexWarning);
+                forced = 0;
+            }
+            MakeTarget(forced);
+            Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
+            UpdateLetterUI();
+            PlayLetterAudio();
+            return;
+        }
+
+        exclude.Add(_currentLetterIndex);
+        if (npcScanMode == LetterManagerScanModes.Global) GlobalPick(inRange, exclude);
+        else
+        {
+            if (inRange.Count == 0) return;
+            LocalPick(inRange, exclude);
+        }
+        UpdateLetterUI();
+        PlayLetterAudio();
+        Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
+    }
+
+    private void GlobalPick(ShuffledList<int> inRange, List<int> exclude)
+    {
+        var p = _prevWasNegative ? positiveRatio * NegativeStreakBoost : positiveRatio;
+        var v = GameRandom.Value;
+        int index;
+        if (v < 1f - p || inRange.Count == 0)
+        {
+            _prevWasNegative = true;
+            exclude.AddRange(inRange);
+            if (!_allowedLetters.RandomItem(exclude, out index))
+            {
+                GameEngine.Current.Log.Warning(SuspiciousIndexWarning);
+                index = 0;
+            }
+        }
+        else
+        {
+            _prevWasNegative = false;
+            if (!inRange.RandomItem(exclude, out index) && !_allowedLetters.RandomItem(exclude, out index))
+            {
+                GameEngine.Current.Log.Warning(SuspiciousIndexWarning);
+                index = 0;
+            }
+        }
+        MakeTarget(index);
+    }
+
+    private void LocalPick(ShuffledList<int> inRange, List<int> exclude)
+    {
+        int index;
+        if (inRange.Count == 1) index = inRange[0];
+        else if (!inRange.RandomItem(exclude, out index))
+        {
+            GameEngine.Current.Log.Diagnostic(SuspiciousLocalIndexWarning);
+            index = 0;
+        }
+        MakeTarget(index);
+    }
+
+    private void MakeTarget(int index)
+    {
+        _currentLetterIndex = index;
+        _currentTrainingItem = trainingSet!.getItem(index);
+        if (_currentTrainingItem.GetDisplaySet() is null) _currentTrainingItem.InitItem();
+        var display = _currentTrainingItem.GetDisplaySet()!;
+        _currentDisplaySet = display.Count > 0 ? display.GetRandomItem() : null;
+    }
+
+    public TrainingSetUnit? GetCurrentMatchItem()
+    {
+        if (_currentTrainingItem is null) return null;
+        var index = GetMatchItemIndex();
+        var match = _currentTrainingItem.matchSet;
+        return index >= 0 && index < match.Count ? match[index] : null;
+    }
+
+    public int GetMatchItemIndex() => displaySetUIHelper?.currentSequenceIndex ?? 0;
+
+    public virtual void StartSequence()
+    {
+        StopSequence();
+        IsRunning = StartRoutine(SequenceRoutineName).IsRunning;
+    }
+
+    public virtual void StopSequence()
+    {
+        StopRoutine(SequenceRoutineName);
+        IsRunning = false;
+    }
+
+    protected IEnumerator SequenceLetterChange()
+    {
+        if (trainingSet is null || trainingSet.getCount() == 0 || _allowedLetters.Count == 0)
+        {
+            GameEngine.Current.Log.Warning($"{nameof(DynamicLetterManager)} on '{Name}' has no items to play; the challenge stays idle.");
+            IsRunning = false;
+            yield break;
+        }
+        var ui = UIHelper.Instance;
+        ui?.SetSequenceType(trainingSet.sequenceType);
+        var box = ui?.GetItemBox();
+        if (autoShowUI) box?.SlideIn();
+        while (true)
+        {
+            box?.transitionEffect?.ApplyEffect();
+            PickNewLetter();
+            if (mode == LetterSequenceMode.Timer)
+            {
+                _delayEnabled = true;
+                yield return Wait(letterChangeInterval - blinkerInterval);
+            }
+            else
+            {
+                _letterChangeEvent = false;
+                yield return new WaitUntil(() => _letterChangeEvent);
+                _letterChangeEvent = false;
+            }
+            if (!muted) PlatformKit.FireAudioEvent(LetterChangeSfxEvent, Transform.Position);
+            box?.blinker?.StartBlink();
+            yield return new WaitSeconds(blinkerInterval);
+            box?.blinker?.StopBlink();
+        }
+    }
+
+    protected IEnumerator Wait(float delay)
+    {
+        _delayEnabled = true;
+        var elapsed = 0f;
+        while (elapsed < delay && _delayEnabled)
+        {
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        yield return null;
+    }
+
+    public virtual void UpdateLetterUI()
+    {
+        var unit = _currentDisplaySet;
+        var box = UIHelper.Instance?.GetItemBox();
+        if (unit is null || box is null || trainingSet is null) return;
+        box.TextVisible = !string.IsNullOrEmpty(unit.text) && trainingSet.isTextSet;
+        box.SpriteVisible = unit.image is not null && !box.TextVisible;
+        if (trainingSet.isTextSet) box.Text = unit.text ?? string.Empty;
+        box.Sprite = unit.image;
+    }
+
+    public void PlayLetterAudio()
+    {
+        if (!muted && letterSoundEnabled && _currentDisplaySet?.audio is { } clip) PlatformKit.PlayOnce(clip, Transform.Position);
+    }
+
+    /// <summary>An entry of <paramref name="itemList"/> not in <paramref name="excludeList"/>, or −1.</summary>
+    public int PickRandomItem(List<int> itemList, List<int> excludeList)
+    {
+        if (itemList.Count == 1 && excludeList.Count == 1 && itemList[0] == excludeList[0]) return -1;
+        if (itemList.Count == 0) return -1;
+        for (var draw = 1; ; draw++)
+        {
+            var entry = itemList[GameRandom.Range(0, itemList.Count)];
+            if (draw >= PickRandomItemMaxDraws)
+            {
+                GameEngine.Current.Log.Diagnostic("wait for what???");
+                return excludeList.Contains(entry) ? -1 : entry;
+            }
+            if (!excludeList.Contains(entry)) return entry;
+        }
+    }
+
+    /// <summary>Shuffles the list in place (each position swapped with a random one at or after it).</summary>
+    public void ShuffleList<T>(IList<T> list) => LetterManager.ShuffleInPlace(list);
+
+    public Vector2 BoxOrigin => _boxOrigin;
+
+    public Vector2 BoxSize => _boxSize;
+}

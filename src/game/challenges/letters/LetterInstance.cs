@@ -1,0 +1,301 @@
+using System.Numerics;
+using Borvi.Engine.Animation;
+using Borvi.Engine.Core;
+using Borvi.Engine.Messaging;
+using Borvi.Engine.Rendering;
+using Borvi.Engine.Text;
+using Borvi.Engine.Tweens;
+
+namespace BorviGame;
+
+/// <summary>
+/// The state of a letter NPC: friendly when it carries the current target, hostile otherwise, or out of play
+/// after a touch. Shows its unit and marks touches with a tint.
+/// </summary>
+public class LetterInstance : Component
+{
+    public enum LetterInstanceStates
+    {
+        Friendly = 1,
+        Enemy = 2,
+        Disabled = 3,
+        TemporaryDisabled = 4,
+    }
+
+    public enum BlinkBehavior
+    {
+        Disabled = 0,
+        Blink = 1,
+        Tint = 2,
+    }
+
+    public const string FlipFlag = "Flip";
+    public const float UntintSeconds = 0.25f;
+
+    public Transform? letterBase;
+    public SpriteRenderer? letterSpriteRenderer;
+    public float flipOffsetX = 0.5f;
+    public TextLabel? letterText;
+    public BlinkBehavior correctBlinkBehavior = BlinkBehavior.Tint;
+    public BlinkBehavior wrongBlinkBehavior = BlinkBehavior.Blink;
+    public Color correctTint = new(0f, 1f, 0f, 1f);
+    public Color wrongTint = new(1f, 0f, 0f, 1f);
+    public float blinkSpeed = 0.25f;
+    public int blinkTimes = 3;
+
+    protected LetterInstanceStates currentState = LetterInstanceStates.Friendly;
+    protected LetterInteractions? letterInteractions;
+    protected TrainingSetUnit? trainingSetUnit;
+    protected int currentLetterIndex;
+    protected DamageOnTouchManual? damageOnTouch;
+    protected SpriteRenderer? npcRenderer;
+    protected Sequence? tintSequence;
+    protected float initialLetterXpos;
+    protected Animator? animator;
+
+    public virtual LetterInstanceStates State
+    {
+        get => currentState;
+        set
+        {
+            TryChangeState(value);
+            currentState = value;
+        }
+    }
+
+    public DamageOnTouchManual? DamageOnTouch => damageOnTouch;
+
+    public SpriteRenderer? NpcRenderer => npcRenderer;
+
+    public LetterInteractions? Interactions => letterInteractions;
+
+    public LetterInstanceStates TryChangeState(LetterInstanceStates value)
+    {
+        switch (value)
+        {
+            case LetterInstanceStates.Friendly:
+            case LetterInstanceStates.Enemy:
+                showLetter();
+                break;
+            case LetterInstanceStates.Disabled:
+            case LetterInstanceStates.TemporaryDisabled:
+                hideLetter();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Not a letter NPC state.");
+        }
+        return value;
+    }
+
+    public virtual void setState(LetterInstanceStates state) => currentState = state;
+
+    public LetterInstanceStates getState() => currentState;
+
+    protected override void OnCreated() => OnCreatedHook();
+
+    /// <summary>Finds the parts on its own object and records where the letter holder sits.</summary>
+    protected virtual void OnCreatedHook()
+    {
+        letterInteractions = GetComponent<LetterInteractions>();
+        damageOnTouch = GetComponent<DamageOnTouchManual>();
+        npcRenderer = GetComponent<SpriteRenderer>();
+        animator = GetComponentInChildren<Animator>(includeInactive: true);
+        initialLetterXpos = letterBase?.LocalPosition.X ?? 0f;
+    }
+
+    protected override void OnActivated() => Dispatcher.AddListener(ContentEvent.MessageName, OnContentEvent);
+
+    protected override void OnDeactivated() => Dispatcher.RemoveListener(ContentEvent.MessageName, OnContentEvent);
+
+    public void OnContentEvent(Message message)
+    {
+        if (message.Data is ContentEvent { EventType: ContentEventTypes.OnItemChange } && State != LetterInstanceStates.Disabled)
+            UpdateState();
+    }
+
+    /// <summary>The unit this NPC's friendliness is judged against.</summary>
+    protected virtual TrainingSetUnit? CurrentMatchUnit() => LetterManager.Instance?.GetCurrentMatchItem();
+
+    public virtual void UpdateState()
+    {
+        Touch(null);
+        var match = CurrentMatchUnit();
+        // An NPC no manager has dealt to has nothing to compare and stays as it is.
+        if (match is null || trainingSetUnit is null) return;
+        var friendly = string.Equals(trainingSetUnit.GetID(), match.GetID(), StringComparison.Ordinal);
+        EnableDamage(!friendly);
+        State = friendly ? LetterInstanceStates.Friendly : LetterInstanceStates.Enemy;
+        showLetter();
+    }
+
+    public virtual void updateSprite()
+    {
+        if (trainingSetUnit is null) return;
+        var hasText = !string.IsNullOrEmpty(trainingSetUnit.text);
+        if (letterText is not null)
+        {
+            letterText.Enabled = hasText;
+            letterText.Text = DisplayText(trainingSetUnit.text);
+        }
+        if (letterSpriteRenderer is not null)
+        {
+            letterSpriteRenderer.Enabled = !(letterText?.Enabled ?? false);
+            letterSpriteRenderer.sprite = trainingSetUnit.image;
+        }
+    }
+
+    /// <summary>World labels draw left to right, so right-to-left text is put in display order first.</summary>
+    protected static string DisplayText(string? text) =>
+        LocalizationManager.IsRtlContent ? LocalizationManager.TryApplyRTL(text) : text ?? string.Empty;
+
+    public virtual void showLetter()
+    {
+        if (letterSpriteRenderer is not null) letterSpriteRenderer.Enabled = !(letterText?.Enabled ?? false);
+        letterInteractions?.ResetState();
+    }
+
+    public virtual void hideLetter()
+    {
+        if (letterSpriteRenderer is not null) letterSpriteRenderer.Enabled = false;
+        if (letterText is not null) letterText.Enabled = false;
+    }
+
+    public virtual void setTrainingSetUnit(TrainingSetUnit unit)
+    {
+        trainingSetUnit = unit;
+        updateSprite();
+        showLetter();
+    }
+
+    public virtual void setTrainingSetUnit(List<TrainingSetUnit> units) { }
+
+    public virtual TrainingSetUnit? getTrainingSetUnit() => trainingSetUnit;
+
+    public virtual int getCurrentLetterIndex() => 0;
+
+    public virtual void requestNewSet() { }
+
+    public virtual void setLetter(int index)
+    {
+        updateSprite();
+        showLetter();
+    }
+
+    public virtual void EnableDamage(bool state)
+    {
+        if (damageOnTouch is not null) damageOnTouch.damageEnabled = state;
+    }
+
+    public void disableNPC()
+    {
+        if (State == LetterInstanceStates.Disabled) PlatformKit.Kill(GameObject);
+    }
+
+    public void afterJumpAnimation() => letterInteractions?.RunAway();
+
+    /// <summary>Called when the character turns around.</summary>
+    public virtual void Flip()
+    {
+        animator?.SetBool(FlipFlag, true);
+        if (letterBase is null) return;
+        var p = letterBase.LocalPosition;
+        var x = PlatformKit.FacingRight(GameObject) ? initialLetterXpos : p.X + flipOffsetX;
+        letterBase.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
+
+    public void ExitFlipPose() => animator?.SetBool(FlipFlag, false);
+
+    public void Touch(LetterInstanceStates? intention)
+    {
+        switch (intention)
+        {
+            case null:
+                tintSequence?.Kill();
+                tintSequence = Tween.Sequence();
+                if (npcRenderer is not null) tintSequence.Append(npcRenderer.ColorTo(Color.White, UntintSeconds));
+                FinishTintSequence();
+                break;
+            case LetterInstanceStates.Friendly:
+                StartMarking(correctBlinkBehavior, correctTint);
+                break;
+            case LetterInstanceStates.Enemy:
+                StartMarking(wrongBlinkBehavior, wrongTint);
+                break;
+        }
+    }
+
+    private void StartMarking(BlinkBehavior behavior, Color tint)
+    {
+        tintSequence?.Kill();
+        tintSequence = null;
+        if (behavior == BlinkBehavior.Disabled) return;
+        tintSequence = Tween.Sequence();
+        MarkInteraction(behavior, tint);
+        FinishTintSequence();
+    }
+
+    private void FinishTintSequence()
+    {
+        var sequence = tintSequence!;
+        sequence.SetAutoKill(true).OnKill(() =>
+        {
+            if (tintSequence == sequence) tintSequence = null;
+        });
+    }
+
+    public void MarkInteraction(BlinkBehavior mode, Color targetColor)
+    {
+        if (tintSequence is null || npcRenderer is null) return;
+        switch (mode)
+        {
+            case BlinkBehavior.Tint:
+                tintSequence.Append(npcRenderer.ColorTo(targetColor, blinkSpeed));
+                break;
+            case BlinkBehavior.Blink:
+                tintSequence.Append(npcRenderer.ColorTo(targetColor, blinkSpeed * 0.5f));
+                tintSequence.Append(npcRenderer.ColorTo(Color.White, blinkSpeed * 0.5f));
+                tintSequence.SetLoops(blinkTimes);
+                break;
+        }
+    }
+}
+
+/// <summary>A letter NPC of the dynamic letter challenge: it remembers which item its unit came from.</summary>
+public class DynamicLetterInstance : LetterInstance
+{
+    public override int getCurrentLetterIndex() => currentLetterIndex;
+
+    public override void setTrainingSetUnit(TrainingSetUnit unit) => trainingSetUnit = unit;
+
+    public override void requestNewSet() => DynamicLetterManager.Instance?.RequestLocalSet(Transform);
+
+    public override void setLetter(int index)
+    {
+        currentLetterIndex = index;
+        base.setLetter(index);
+    }
+
+    protected override TrainingSetUnit? CurrentMatchUnit() => DynamicLetterManager.Instance?.GetCurrentMatchItem();
+
+    public override void updateSprite()
+    {
+        var shown = trainingSetUnit;
+        if (shown is null && TrainingSet.Instance is { } set && currentLetterIndex >= 0 && currentLetterIndex < set.getCount())
+        {
+            var item = set.getItem(currentLetterIndex);
+            if (item.GetMatchSet() is null) item.InitItem();
+            if (item.GetMatchSet()!.Count > 0) shown = item.GetMatchSet()!.GetRandomItem();
+        }
+        if (shown is null) return;
+        if (letterSpriteRenderer is not null)
+        {
+            letterSpriteRenderer.sprite = shown.image;
+            letterSpriteRenderer.Enabled = shown.image is not null;
+        }
+        if (letterText is not null)
+        {
+            letterText.Enabled = !(letterSpriteRenderer?.Enabled ?? false);
+            letterText.Text = DisplayText(shown.text);
+        }
+    }
+}

@@ -1,0 +1,348 @@
+using System.Collections;
+using Borvi.Engine.Core;
+using Borvi.Engine.Messaging;
+using Borvi.Engine.Physics;
+using Borvi.Engine.Timing;
+using Borvi.Engine.Tweens;
+using Borvi.Kit;
+using Misc;
+using static BorviGame.MessageDispatcherEvents;
+
+namespace BorviGame;
+
+public enum LetterSequenceMode
+{
+    Timer = 0,
+    CorrectAnswer = 1,
+    AnyAnswer = 2,
+}
+
+/// <summary>
+/// Drives the letter-matching challenge: shows the current item's prompt, deals units to the letter NPCs so
+/// exactly one carries the answer, counts correct answers and moves on by timer or by answer.
+/// </summary>
+public class LetterManager : SceneSingleton<LetterManager>
+{
+    public const string LetterChangeSfxEvent = "LetterChangeEvent";
+    public const string SequenceRoutineName = "SequenceLetterChange";
+    public const float FinishFadeSeconds = 0.3f;
+    public const float FinishMoveDelaySeconds = 0.4f;
+
+    public DisplaySetUIHelper? displaySetUIHelper;
+    public SequenceMatchingTypes matchType = SequenceMatchingTypes.FirstItem;
+    public LetterSequenceMode mode = LetterSequenceMode.Timer;
+    public float blinkerInterval = 1f;
+    public bool muted;
+    public ContentEventTypes presetEvent = ContentEventTypes.OnContentReady;
+    public bool autoStart = true;
+    public bool autoPreset = true;
+    public bool autoShowUI = true;
+    public bool letterSoundEnabled = true;
+    public float letterChangeInterval = 12f;
+    public List<LetterInstance> letterNPCList = new();
+    public bool autoAdvanceOnCorrect;
+
+    protected int _currentItemIndex;
+    protected int progress;
+    protected TrainingItem? _currentTrainingItem;
+    protected TrainingSet? trainingSet;
+    private TrainingSetUnit? _currentDisplaySet;
+    private Teleporter? _teleportTarget;
+    private bool _delayEnabled;
+    private bool _letterChangeEvent;
+
+    public int Progress => progress;
+
+    public TrainingItem? CurrentTrainingItem => _currentTrainingItem;
+
+    public TrainingSetUnit? CurrentDisplaySet => _currentDisplaySet;
+
+    public Teleporter? TeleportTarget => _teleportTarget;
+
+    public bool IsRunning { get; private set; }
+
+    /// <summary>The training set's items in their current (shuffled) order.</summary>
+    public List<TrainingItem> ShuffledTrainingSet => trainingSet?.trainingSet ?? new List<TrainingItem>();
+
+    protected override void OnActivated()
+    {
+        Dispatcher.AddListener(ContentEvent.MessageName, OnContentEvent);
+        Dispatcher.AddListener(MatchItemEvent.MessageName, OnMatchItemEvent);
+        Dispatcher.AddListener(TeleportDest.MessageName, OnTeleportDest);
+    }
+
+    protected override void OnDeactivated()
+    {
+        Dispatcher.RemoveListener(ContentEvent.MessageName, OnContentEvent);
+        Dispatcher.RemoveListener(MatchItemEvent.MessageName, OnMatchItemEvent);
+        Dispatcher.RemoveListener(TeleportDest.MessageName, OnTeleportDest);
+    }
+
+    public void Initialize()
+    {
+        trainingSet = TrainingSet.Instance;
+        if (trainingSet is null)
+        {
+            GameEngine.Current.Log.Warning($"{nameof(LetterManager)} on '{Name}' finds no training set in the scene.");
+            return;
+        }
+        UIHelper.Instance?.SetChallengeProgress(progress, trainingSet.repetitions);
+        _currentItemIndex = 0;
+        trainingSet.trainingSet ??= new List<TrainingItem>();
+        ShuffleInPlace(trainingSet.trainingSet);
+        progress = 0;
+    }
+
+    /// <summary>A uniform shuffle of the list itself.</summary>
+    public static void ShuffleInPlace<T>(IList<T> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var j = i + GameRandom.Range(0, list.Count - i);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    public virtual void StartSequence()
+    {
+        StopSequence();
+        UIHelper.Instance?.SwitchUiMode(UiMode.ExternalContent);
+        IsRunning = StartRoutine(SequenceRoutineName).IsRunning;
+    }
+
+    public virtual void StopSequence()
+    {
+        StopRoutine(SequenceRoutineName);
+        IsRunning = false;
+        UIHelper.Instance?.SwitchUiMode(UiMode.Regular);
+    }
+
+    public void SetMode(LetterSequenceMode newMode) => mode = newMode;
+
+    public void StopDelay() => _delayEnabled = false;
+
+    protected IEnumerator SequenceLetterChange()
+    {
+        if (trainingSet is null) yield break;
+        var ui = UIHelper.Instance;
+        ui?.SetSequenceType(trainingSet.sequenceType);
+        ui?.SetChallengeProgress(progress, trainingSet.repetitions);
+        var box = ui?.GetItemBox();
+        if (autoShowUI) box?.SlideIn();
+        while (true)
+        {
+            if (!HasPlayableItem())
+            {
+                GameEngine.Current.Log.Warning($"{nameof(LetterManager)} on '{Name}': the training set has no item with a display and a match unit; the challenge stops.");
+                IsRunning = false;
+                yield break;
+            }
+            if (!IsPlayable(trainingSet.getItem(_currentItemIndex)))
+            {
+                // A malformed item is passed over rather than read past its lists.
+                AdvanceIndex();
+                continue;
+            }
+            box?.transitionEffect?.ApplyEffect();
+            PickNewLetter();
+
+            if (mode == LetterSequenceMode.Timer)
+            {
+                _delayEnabled = true;
+                yield return Wait(letterChangeInterval - blinkerInterval);
+            }
+            else
+            {
+                _letterChangeEvent = false;
+                yield return new WaitUntil(() => _letterChangeEvent);
+                _letterChangeEvent = false;
+            }
+
+            if (!muted) PlatformKit.FireAudioEvent(LetterChangeSfxEvent, Transform.Position);
+            box?.blinker?.StartBlink();
+            yield return new WaitSeconds(blinkerInterval);
+            box?.blinker?.StopBlink();
+            AdvanceIndex();
+        }
+    }
+
+    private void AdvanceIndex()
+    {
+        _currentItemIndex++;
+        if (_currentItemIndex >= (trainingSet?.getCount() ?? 0)) _currentItemIndex = 0;
+    }
+
+    private bool HasPlayableItem() => trainingSet?.trainingSet is { } items && items.Any(IsPlayable);
+
+    /// <summary>Whether this manager can present the item without reading past one of its lists.</summary>
+    protected virtual bool IsPlayable(TrainingItem item) => item.displaySet.Count > 0 && item.matchSet.Count > 0;
+
+    /// <summary>The timer wait: ends after <paramref name="delay"/> seconds, or at the next frame once the flag is cleared.</summary>
+    protected IEnumerator Wait(float delay)
+    {
+        _delayEnabled = true;
+        var elapsed = 0f;
+        while (elapsed < delay && _delayEnabled)
+        {
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        yield return null;
+    }
+
+    public void PickNewLetter()
+    {
+        if (trainingSet is null) return;
+        _currentTrainingItem = trainingSet.getItem(_currentItemIndex);
+        if (_currentTrainingItem.GetDisplaySet() is null) _currentTrainingItem.InitItem();
+        _currentDisplaySet = _currentTrainingItem.GetDisplaySet()!.GetItem(0);
+        UpdateNPCs();
+        UpdateLetterUI();
+        PlayLetterAudio();
+        Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
+    }
+
+    public virtual void UpdateNPCs()
+    {
+        if (_currentTrainingItem is null || trainingSet?.trainingSet is not { } items) return;
+        var units = new ShuffledList<TrainingSetUnit> { _currentTrainingItem.matchSet[0] };
+        // Distinct answers of other items, in list order, until every NPC has one; a set with too few
+        // distinct answers leaves the remaining NPCs with what they carried before.
+        for (var i = 0; i < items.Count && units.Count < letterNPCList.Count; i++)
+        {
+            if (items[i].matchSet.Count == 0) continue;
+            var unit = items[i].matchSet[0];
+            if (!units.Contains(unit)) units.Add(unit);
+        }
+        ShuffleInPlace(units);
+        for (var i = 0; i < letterNPCList.Count && i < units.Count; i++) letterNPCList[i]?.setTrainingSetUnit(units[i]);
+    }
+
+    public virtual void UpdateLetterUI()
+    {
+        var unit = _currentDisplaySet;
+        var box = UIHelper.Instance?.GetItemBox();
+        if (unit is null || box is null || trainingSet is null) return;
+        box.TextVisible = !string.IsNullOrEmpty(unit.text) && trainingSet.isTextSet;
+        box.SpriteVisible = unit.image is not null && !box.TextVisible;
+        if (trainingSet.isTextSet) box.Text = unit.text ?? string.Empty;
+        box.Sprite = unit.image;
+    }
+
+    public void PlayLetterAudio()
+    {
+        if (!muted && letterSoundEnabled && _currentDisplaySet?.audio is { } clip) PlatformKit.PlayOnce(clip, Transform.Position);
+    }
+
+    public TrainingSetUnit? GetCurrentMatchItem()
+    {
+        if (_currentTrainingItem is null) return null;
+        var index = GetMatchItemIndex();
+        var match = _currentTrainingItem.matchSet;
+        return index >= 0 && index < match.Count ? match[index] : null;
+    }
+
+    public int GetMatchItemIndex() => displaySetUIHelper is not null ? displaySetUIHelper.GetMatchSetIndex() : 0;
+
+    public int GetCurrentItemIndex() => _currentItemIndex;
+
+    public virtual void OnContentEvent(Message message)
+    {
+        if (message.Data is not ContentEvent content || content.EventType != presetEvent) return;
+        if (autoPreset) Initialize();
+        if (autoStart) StartSequence();
+    }
+
+    public virtual void OnMatchItemEvent(Message message)
+    {
+        if (message.Data is not MatchItemEvent match) return;
+        if (match.EventType == MatchItemEventTypes.OnCorrectItem)
+        {
+            _letterChangeEvent = mode is LetterSequenceMode.CorrectAnswer or LetterSequenceMode.AnyAnswer;
+            progress++;
+            UIHelper.Instance?.SetChallengeProgress(progress, trainingSet?.repetitions ?? TrainingSet.DefaultRepetitions);
+            if (autoAdvanceOnCorrect) _delayEnabled = false;
+        }
+        else if (match.EventType == MatchItemEventTypes.OnInCorrectItem)
+        {
+            _letterChangeEvent = mode == LetterSequenceMode.AnyAnswer;
+        }
+    }
+
+    public void OnTeleportDest(Message message)
+    {
+        if (message.Data is TeleportDest dest) _teleportTarget = dest.Target;
+    }
+
+    /// <summary>Fades out, puts the player back on the level-side teleporter and hands the camera back to the level.</summary>
+    public virtual void FinishChallenge()
+    {
+        var target = _teleportTarget;
+        if (target is null)
+            GameEngine.Current.Log.Warning($"{nameof(LetterManager)} on '{Name}': no return point was announced; the player stays in the challenge.");
+        var sequence = Tween.Sequence();
+        sequence.AppendCallback(() =>
+        {
+            if (target?.GetComponent<BoxCollider2D>() is { } trigger) trigger.Enabled = false;
+            PlatformKit.FadeIn(FinishFadeSeconds);
+        });
+        sequence.AppendInterval(FinishMoveDelaySeconds);
+        sequence.AppendCallback(() =>
+        {
+            var player = PlatformKit.FirstPlayer();
+            if (player is null || target is null || target.IsDestroyed) return;
+            player.Transform.Position = target.Transform.Position;
+            Dispatcher.SendMessage(ContentTransitionEvents.RestoreCameraController, null, this);
+        });
+        sequence.AppendCallback(() => PlatformKit.FadeOut(FinishFadeSeconds));
+    }
+}
+
+/// <summary>Deals whole items to word NPCs: each gets the match set of one item, one of them the current item's.</summary>
+public class WordLetterManager : LetterManager
+{
+    public override void UpdateNPCs()
+    {
+        if (_currentTrainingItem is null || trainingSet?.trainingSet is not { } items) return;
+        var dealt = new ShuffledList<TrainingItem> { _currentTrainingItem };
+        for (var i = 0; i < items.Count && dealt.Count < letterNPCList.Count; i++)
+            if (!ReferenceEquals(items[i], _currentTrainingItem)) dealt.Add(items[i]);
+        ShuffleInPlace(dealt);
+        for (var i = 0; i < letterNPCList.Count && i < dealt.Count; i++) letterNPCList[i]?.setTrainingSetUnit(dealt[i].matchSet);
+    }
+}
+
+/// <summary>Three NPCs: the item's answer and its two distractors; the box always shows the picture.</summary>
+public class MissingItemMatchingManager : LetterManager
+{
+    protected override bool IsPlayable(TrainingItem item) => base.IsPlayable(item) && item.negativeSet.Count >= 2;
+
+    public override void UpdateNPCs()
+    {
+        if (_currentTrainingItem is not { } item) return;
+        var units = new ShuffledList<TrainingSetUnit> { item.matchSet[0], item.negativeSet[0], item.negativeSet[1] };
+        ShuffleInPlace(units);
+        for (var i = 0; i < letterNPCList.Count && i < units.Count; i++) letterNPCList[i]?.setTrainingSetUnit(units[i]);
+    }
+
+    public override void UpdateLetterUI()
+    {
+        base.UpdateLetterUI();
+        if (UIHelper.Instance?.GetItemBox() is { } box) box.SpriteVisible = true;
+    }
+}
+
+/// <summary>The prompt is a row of slots with one hidden; a correct answer reveals it.</summary>
+public class TrainingSetMatchingManager : LetterManager
+{
+    public override void UpdateLetterUI()
+    {
+        if (_currentTrainingItem is not null) displaySetUIHelper?.UpdateDisplaySet(_currentTrainingItem);
+    }
+
+    public override void OnMatchItemEvent(Message message)
+    {
+        base.OnMatchItemEvent(message);
+        if (message.Data is MatchItemEvent { EventType: MatchItemEventTypes.OnCorrectItem }) displaySetUIHelper?.RevealItem();
+    }
+}

@@ -1,0 +1,90 @@
+using Borvi.Engine.Assets;
+using Borvi.Engine.Core;
+using Borvi.Engine.Text;
+using Borvi.Engine.UI;
+
+namespace BorviGame;
+
+/// <summary>The challenge box: slides in and out and shows the prompt's picture, text and a row of slots.</summary>
+public class SlideLetterBox : Component
+{
+    public const char HiddenCharMark = '_';
+
+    public UiImage? itemImage;
+    public LetterTransitionEffect? transitionEffect;
+    public Component? bunnyLogic;
+    public Blinker? blinker;
+    public GameObject? sequenceContainer;
+    public TextLabel? sequenceText;
+    public Sprite? defaultImage;
+
+    private SliderWindow? _sliderWindow;
+    private string _originalText = string.Empty;
+
+    protected override void OnCreated()
+    {
+        _sliderWindow = GetComponent<SliderWindow>();
+        if (sequenceContainer?.GetComponent<GridLayout>() is { } grid)
+            grid.childAlignment = LocalizationManager.IsRtlContent ? UiAlignment.MiddleRight : UiAlignment.MiddleLeft;
+    }
+
+    public string Text
+    {
+        get => sequenceText?.Text ?? string.Empty;
+        set => SetText(value);
+    }
+
+    public void SetText(string? value)
+    {
+        _originalText = value ?? string.Empty;
+        if (sequenceText is null) return;
+        if (LocalizationManager.DetectRTL(_originalText))
+        {
+            var rtl = LocalizationManager.IsRtlContent;
+            sequenceText.alignment = rtl ? TextAlignment.Right : TextAlignment.Left;
+            if (sequenceText is RtlRichUiLabel label) label.shapeText = rtl;
+        }
+        sequenceText.Text = _originalText;
+    }
+
+    public Sprite? Sprite
+    {
+        get => itemImage?.sprite;
+        set
+        {
+            if (itemImage is not null) itemImage.sprite = value ?? defaultImage;
+        }
+    }
+
+    public bool SpriteVisible
+    {
+        get => itemImage is not null && itemImage.Enabled;
+        set
+        {
+            if (itemImage is not null) itemImage.Enabled = value;
+        }
+    }
+
+    public bool TextVisible
+    {
+        get => sequenceText is not null && sequenceText.Enabled;
+        set
+        {
+            if (sequenceText is not null) sequenceText.Enabled = value;
+        }
+    }
+
+    public void SlideIn() => _sliderWindow?.Slide(true);
+
+    public void SlideOut() => _sliderWindow?.Slide(false);
+
+    public void HideChar(int index)
+    {
+        if (index < 0 || index >= _originalText.Length) return;
+        var full = _originalText;
+        SetText(full[..index] + HiddenCharMark + full[(index + 1)..]);
+        _originalText = full;
+    }
+
+    public void RevealText() => SetText(_originalText);
+}

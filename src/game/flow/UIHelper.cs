@@ -1,0 +1,143 @@
+using Borvi.Engine.Core;
+using Borvi.Engine.Messaging;
+using Borvi.Engine.Text;
+using static BorviGame.MessageDispatcherEvents;
+
+namespace BorviGame;
+
+public enum UiMode
+{
+    ExternalContent = 0,
+    Regular = 1,
+}
+
+/// <summary>
+/// The level's heads-up interface: the challenge boxes and progress rows, the interface mode, and the
+/// camera hand-over between the level and a challenge scene.
+/// </summary>
+public class UIHelper : SceneSingleton<UIHelper>
+{
+    public const string MainCameraName = "Game Camera";
+    public const float TeleportFadeSeconds = 0.4f;
+    public const float CameraFadeSeconds = 0.3f;
+    public const float UnloadDelaySeconds = 0.2f;
+
+    [Authored] private List<Transform> playmodeBars = new();
+    [Authored] private TextLabel? challengeText;
+    [Authored] private ChallengeIndicator? longChallengeIndicator;
+    [Authored] private ChallengeIndicator? shortChallengeIndicator;
+
+    public SlideLetterBox? itemBox;
+    public SlideLetterBox? letterBox;
+    public SlideLetterBox? sequenceBox;
+    public SlideLetterBox? sentenceBox;
+
+    public GameObject? btnLeft;
+    public GameObject? btnRight;
+    public GameObject? btnJump;
+    public GameObject? btnLeftCrane;
+    public GameObject? btnRightCrane;
+    public GameObject? btnJumpCrane;
+
+    private SequenceTypes _sequenceType = SequenceTypes.LetterMatch;
+    private GameObject? _mainCamera;
+
+    public SequenceTypes CurrentSequenceType => _sequenceType;
+
+    public UiMode Mode { get; private set; } = UiMode.Regular;
+
+    public ChallengeIndicator? LongIndicator => longChallengeIndicator;
+
+    public ChallengeIndicator? ShortIndicator => shortChallengeIndicator;
+
+    public void Configure(ChallengeIndicator? shortRow, ChallengeIndicator? longRow, TextLabel? caption, IEnumerable<Transform>? bars = null)
+    {
+        shortChallengeIndicator = shortRow;
+        longChallengeIndicator = longRow;
+        challengeText = caption;
+        playmodeBars = bars?.ToList() ?? new List<Transform>();
+    }
+
+    protected override void OnStart() => _mainCamera = GameObject.Find(MainCameraName);
+
+    protected override void OnActivated()
+    {
+        Dispatcher.AddListener(ContentEvent.MessageName, OnContentEvent);
+        Dispatcher.AddListener(ContentTransitionEvents.SwitchToExternalContentCamera, OnSwitchCamera);
+        Dispatcher.AddListener(ContentTransitionEvents.RestoreCameraController, OnRestoreCamera);
+    }
+
+    protected override void OnDeactivated()
+    {
+        Dispatcher.RemoveListener(ContentEvent.MessageName, OnContentEvent);
+        Dispatcher.RemoveListener(ContentTransitionEvents.SwitchToExternalContentCamera, OnSwitchCamera);
+        Dispatcher.RemoveListener(ContentTransitionEvents.RestoreCameraController, OnRestoreCamera);
+    }
+
+    public void SetSequenceType(SequenceTypes sType) => _sequenceType = sType;
+
+    public SlideLetterBox? GetItemBox(SequenceTypes seqType) => seqType switch
+    {
+        SequenceTypes.LetterMatch => letterBox,
+        SequenceTypes.ItemMatch => itemBox,
+        SequenceTypes.SequenceMatch => sequenceBox,
+        SequenceTypes.SentenceMatch => sentenceBox,
+        _ => null,
+    };
+
+    public SlideLetterBox? GetItemBox() => GetItemBox(_sequenceType);
+
+    public ChallengeIndicator? GetChallengeIndicator()
+    {
+        var isLong = _sequenceType is SequenceTypes.SequenceMatch or SequenceTypes.SentenceMatch;
+        var chosen = isLong ? longChallengeIndicator : shortChallengeIndicator;
+        var other = isLong ? shortChallengeIndicator : longChallengeIndicator;
+        other?.GameObject.SetActive(false);
+        if (chosen is null) return null;
+        chosen.GameObject.SetActive(true);
+        if (GetItemBox() is { } box) chosen.Transform.SetParent(box.Transform, keepWorld: false);
+        return chosen;
+    }
+
+    public void SetChallengeProgress(int score, int maxScore) => GetChallengeIndicator()?.SetIndicator(score, maxScore);
+
+    public void SwitchUiMode(UiMode mode)
+    {
+        if (mode is not (UiMode.Regular or UiMode.ExternalContent)) return;
+        Mode = mode;
+        var regular = mode == UiMode.Regular;
+        foreach (var bar in playmodeBars) bar.GameObject.SetActive(regular);
+        challengeText?.GameObject.SetActive(!regular);
+    }
+
+    public void OnContentEvent(Message message)
+    {
+        if (message.Data is not ContentEvent content) return;
+        switch (content.EventType)
+        {
+            case ContentEventTypes.OnTeleportStarted:
+                PlatformKit.FadeIn(TeleportFadeSeconds);
+                Dispatcher.SendMessage(ContentTransitionEvents.SwitchToExternalContentCamera, null, this, TeleportFadeSeconds);
+                SwitchUiMode(UiMode.ExternalContent);
+                break;
+            case ContentEventTypes.OnTeleportEnded:
+                PlatformKit.FadeIn(TeleportFadeSeconds);
+                Dispatcher.SendMessage(ContentTransitionEvents.RestoreCameraController, null, this, TeleportFadeSeconds);
+                SwitchUiMode(UiMode.Regular);
+                break;
+        }
+    }
+
+    public void OnSwitchCamera(Message message)
+    {
+        _mainCamera?.SetActive(false);
+        PlatformKit.FadeIn(CameraFadeSeconds);
+    }
+
+    public void OnRestoreCamera(Message message)
+    {
+        _mainCamera?.SetActive(true);
+        PlatformKit.FadeOut(CameraFadeSeconds);
+        Dispatcher.SendMessage(ContentTransitionEvents.UnloadContentScene, null, this, UnloadDelaySeconds);
+    }
+}
