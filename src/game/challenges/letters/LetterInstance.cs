@@ -150,6 +150,9 @@ public class LetterInstance : Component
 
     public virtual void showLetter()
     {
+        // hideLetter switched the text off too; drawing the unit again brings back whichever of text or
+        // picture it shows, or a touched NPC would come back without its letter.
+        if (trainingSetUnit is not null) updateSprite();
         if (letterSpriteRenderer is not null) letterSpriteRenderer.Enabled = !(letterText?.Enabled ?? false);
         letterInteractions?.ResetState();
     }

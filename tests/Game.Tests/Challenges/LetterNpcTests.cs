@@ -1,0 +1,190 @@
+using System.Numerics;
+using Borvi.Engine.Core;
+using Borvi.Engine.Physics;
+using Borvi.Engine.Rendering;
+using Borvi.Kit.Events;
+using BorviGame;
+using static BorviGame.LetterInstance;
+using static BorviGame.Tests.Challenges.ChallengeFixture;
+
+namespace BorviGame.Tests.Challenges;
+
+public class LetterNpcTests
+{
+    /// <summary>A manager whose current target is the first item ("א") and two NPCs: one friendly, one hostile.</summary>
+    private static (ChallengeFixture f, LetterInstance friend, LetterInstance foe) TwoNpcs()
+    {
+        var f = new ChallengeFixture();
+        f.AddSet(4, true, Item("א"), Item("ב"));
+        var a = f.AddNpc("a");
+        var b = f.AddNpc("b");
+        var manager = f.AddManager<LetterManager>(m =>
+        {
+            m.mode = LetterSequenceMode.CorrectAnswer;
+            m.letterNPCList = new List<LetterInstance> { a, b };
+        });
+        f.Ready();
+        var target = manager.GetCurrentMatchItem()!;
+        return a.getTrainingSetUnit()!.Equals(target) ? (f, a, b) : (f, b, a);
+    }
+
+    private static Collider PlayerBody(ChallengeFixture f, string tag = PlatformKit.PlayerTag)
+    {
+        var player = new GameObject("Player") { Tag = tag };
+        return player.AddComponent<BoxCollider2D>();
+    }
+
+    private static void ChangeItem() =>
+        Borvi.Engine.Messaging.Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, ""));
+
+    [Fact]
+    public void AnItemChangeMakesTheCarrierOfTheTargetFriendlyAndHarmlessAndTheOthersHostileAndHurting()
+    {
+        var (f, friend, foe) = TwoNpcs();
+        using var _ = f;
+        Assert.Equal(LetterInstanceStates.Friendly, friend.State);
+        Assert.Equal(LetterInstanceStates.Enemy, foe.State);
+        Assert.False(friend.DamageOnTouch!.damageEnabled);
+        Assert.True(foe.DamageOnTouch!.damageEnabled);
+        Assert.True(friend.letterText!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(LetterInstanceStates.Disabled, LetterInstanceStates.Disabled, false)]
+    [InlineData(LetterInstanceStates.TemporaryDisabled, LetterInstanceStates.Enemy, true)]
+    [InlineData(LetterInstanceStates.Friendly, LetterInstanceStates.Enemy, true)]
+    public void AnItemChangeLeavesADisabledNpcHiddenAndBringsATemporarilyDisabledOneBack(
+        LetterInstanceStates before, LetterInstanceStates after, bool letterShown)
+    {
+        var (f, _, foe) = TwoNpcs();
+        using var __ = f;
+        foe.State = before;
+        Assert.False(foe.letterText!.Enabled && before is LetterInstanceStates.Disabled or LetterInstanceStates.TemporaryDisabled);
+        ChangeItem();
+        Assert.Equal(after, foe.State);
+        Assert.Equal(letterShown, foe.letterText.Enabled);
+    }
+
+    [Fact]
+    public void WritingAStateOutsideTheFourFailsAndKeepsTheState()
+    {
+        var (f, friend, _) = TwoNpcs();
+        using var __ = f;
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => friend.State = (LetterInstanceStates)0);
+        Assert.Equal("value", error.ParamName);
+        Assert.Equal(LetterInstanceStates.Friendly, friend.State);
+    }
+
+    [Fact]
+    public void AnNpcNoManagerDealtToIsLeftUnchangedByAnItemChange()
+    {
+        using var f = new ChallengeFixture();
+        f.AddSet(4, true, Item("א"));
+        var npc = f.AddNpc("lonely");
+        f.AddManager<LetterManager>(m => m.letterNPCList = new List<LetterInstance>());
+        f.Ready();
+        npc.setState(LetterInstanceStates.TemporaryDisabled);
+        ChangeItem();
+        Assert.Equal(LetterInstanceStates.TemporaryDisabled, npc.State);
+    }
+
+    [Fact]
+    public void ACorrectTouchAwardsPointsBeforeTheMatchMessageAndTheNpcIsAlreadyDisabledWhenManagersHearIt()
+    {
+        var (f, friend, _) = TwoNpcs();
+        using var __ = f;
+        var order = new List<string>();
+        LetterInstanceStates? stateWhenHeard = null;
+        void OnPoints(PointsEvent p) => order.Add($"points {p.Points}");
+        EventBus.AddListener<PointsEvent>(OnPoints);
+        Borvi.Engine.Messaging.Dispatcher.AddListener(MatchItemEvent.MessageName, m =>
+        {
+            order.Add("match " + ((MatchItemEvent)m.Data!).EventType);
+            stateWhenHeard = friend.State;
+        });
+
+        friend.Interactions!.OnTriggerEnter(PlayerBody(f));
+
+        Assert.Equal(new[] { "points 10", "match OnCorrectItem" }, order);
+        Assert.Equal(LetterInstanceStates.Disabled, stateWhenHeard);
+        Assert.False(friend.letterText!.Enabled);
+        Assert.Equal(1, LetterManager.Instance!.Progress);
+
+        // Removed through the kit's health after positiveHideAfter (2 s by default).
+        f.Seconds(1.9f);
+        Assert.False(friend.IsDestroyed);
+        f.Seconds(0.2f);
+        Assert.True(friend.GameObject.IsDestroyed);
+        EventBus.RemoveListener<PointsEvent>(OnPoints);
+    }
+
+    [Fact]
+    public void AWrongTouchMarksTheNpcStopsItsHarmAfterATenthAndReportsAnIncorrectMatch()
+    {
+        var (f, _, foe) = TwoNpcs();
+        using var __ = f;
+        foe.Interactions!.OnTriggerEnter(PlayerBody(f));
+        Assert.Equal(LetterInstanceStates.TemporaryDisabled, foe.State);
+        Assert.True(foe.DamageOnTouch!.damageEnabled);
+        Assert.Single(f.Messages, m => m.message.Data is MatchItemEvent { EventType: MatchItemEventTypes.OnInCorrectItem });
+        f.Seconds(0.15f);
+        Assert.False(foe.DamageOnTouch.damageEnabled);
+        // The wrong marking blinks red.
+        Assert.NotEqual(Color.White, foe.NpcRenderer!.color);
+    }
+
+    [Fact]
+    public void ASecondTouchOfADisabledNpcHidesTheLetterAgainAndSendsNothingAndOtherBodiesChangeNothing()
+    {
+        var (f, friend, foe) = TwoNpcs();
+        using var __ = f;
+        foe.Interactions!.OnTriggerEnter(PlayerBody(f, tag: "Enemy"));
+        Assert.Equal(LetterInstanceStates.Enemy, foe.State);
+        Assert.True(foe.letterText!.Enabled);
+
+        friend.Interactions!.OnTriggerEnter(PlayerBody(f));
+        var sent = f.Messages.Count(m => m.message.Data is MatchItemEvent);
+        friend.letterText!.Enabled = true;
+        friend.Interactions.OnTriggerEnter(PlayerBody(f));
+        Assert.False(friend.letterText.Enabled);
+        Assert.Equal(sent, f.Messages.Count(m => m.message.Data is MatchItemEvent));
+    }
+
+    [Fact]
+    public void ATextAndPictureUnitShowsItsTextOnALetterNpcAndItsPictureOnADynamicOne()
+    {
+        using var f = new ChallengeFixture();
+        var unit = Unit("א", Picture("aleph"));
+        var plain = f.AddNpc("plain");
+        var dynamic = f.AddNpc<DynamicLetterInstance, DynamicLetterInteractions>("dynamic");
+        plain.setTrainingSetUnit(unit);
+        dynamic.setTrainingSetUnit(unit);
+        dynamic.setLetter(0);
+        Assert.True(plain.letterText!.Enabled);
+        Assert.False(plain.letterSpriteRenderer!.Enabled);
+        Assert.False(dynamic.letterText!.Enabled);
+        Assert.True(dynamic.letterSpriteRenderer!.Enabled);
+    }
+
+    [Fact]
+    public void AWordNpcStaysVisibleAfterAWrongTouchAndRestoresItsHostilityWhenSetToRestore()
+    {
+        using var f = new ChallengeFixture();
+        f.AddSet(4, true, Item("חתול"), Item("כלב"));
+        var words = new[] { f.AddNpc<WordInstanceText, LetterInteractions>("w0"), f.AddNpc<WordInstanceText, LetterInteractions>("w1") };
+        foreach (var w in words) w.autoRestoreState = true;
+        f.AddManager<LetterManager>(m =>
+        {
+            m.mode = LetterSequenceMode.CorrectAnswer;
+            m.letterNPCList = words.Cast<LetterInstance>().ToList();
+        });
+        f.Ready();
+        var foe = words.Single(w => w.State == LetterInstanceStates.Enemy);
+        foe.Interactions!.OnTriggerEnter(PlayerBody(f));
+        Assert.Equal(LetterInstanceStates.TemporaryDisabled, foe.State);
+        Assert.True(foe.letterText!.Enabled);
+        f.Seconds(3.1f);
+        Assert.Equal(LetterInstanceStates.Enemy, foe.State);
+        Assert.True(foe.DamageOnTouch!.damageEnabled);
+    }
+}

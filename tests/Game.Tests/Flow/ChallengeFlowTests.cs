@@ -1,0 +1,98 @@
+using System.Numerics;
+using Borvi.Engine.Core;
+using Borvi.Engine.Logic;
+using Borvi.Engine.Physics;
+using Borvi.Kit;
+using BorviGame;
+using BorviGame.Tests.Challenges;
+using static BorviGame.MessageDispatcherEvents;
+using static BorviGame.Tests.Challenges.ChallengeFixture;
+
+namespace BorviGame.Tests.Flow;
+
+public class ChallengeFlowTests
+{
+    [Fact]
+    public void FinishingPutsThePlayerOnTheLevelTeleporterRestoresTheCameraAndUnloadsTheChallengeScene()
+    {
+        using var f = new ChallengeFixture();
+        f.AddSet(4, true, Item("א"), Item("ב"));
+        f.AddInterface();
+        var levelCamera = new GameObject(UIHelper.MainCameraName);
+        var manager = f.AddManager<LetterManager>();
+        var player = new GameObject("Player") { Tag = PlatformKit.PlayerTag };
+        var teleporterObject = new GameObject("Level Teleporter");
+        teleporterObject.Transform.Position = new Vector3(42, 3, 0);
+        var trigger = teleporterObject.AddComponent(new BoxCollider2D { isTrigger = true });
+        var teleporter = teleporterObject.AddComponent<Teleporter>();
+        f.Send(TeleportDest.MessageName, new TeleportDest(teleporter));
+        f.Ready();
+        f.Seconds(0.1f);
+
+        f.Send(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnTeleportStarted, ""));
+        f.Seconds(0.5f);
+        Assert.False(levelCamera.ActiveSelf);
+
+        manager.FinishChallenge();
+        f.Seconds(0.1f);
+        Assert.False(trigger.Enabled);
+        Assert.NotEqual(teleporterObject.Transform.Position, player.Transform.Position);
+        f.Seconds(0.4f);
+        Assert.Equal(teleporterObject.Transform.Position, player.Transform.Position);
+        Assert.True(levelCamera.ActiveSelf);
+        f.Seconds(0.3f);
+        var restored = f.Messages.Last(m => m.message.Type == ContentTransitionEvents.RestoreCameraController).time;
+        var unload = f.Messages.Single(m => m.message.Type == ContentTransitionEvents.UnloadContentScene).time;
+        Assert.InRange(unload - restored, 0.2f - 1e-4f, 0.2f + 1.5f / 60f);
+    }
+
+    [Fact]
+    public void TheLetterCounterFiresItsEventFromTheRepetitionCountOnAndCountsNothingBeforeEnabled()
+    {
+        using var f = new ChallengeFixture();
+        f.AddSet(4, true, Item("א"));
+        var counter = new GameObject("Counter").AddComponent<LetterEventsTrigger>();
+        var fired = new List<long>();
+        f.Engine.NamedEventRaised += name => { if (name == LetterEventsTrigger.DefaultEventName) fired.Add(counter.Count); };
+        f.Answer(MatchItemEventTypes.OnCorrectItem);
+        counter.SetEnabled();
+        for (var i = 0; i < 6; i++) f.Answer(i == 2 ? MatchItemEventTypes.OnInCorrectItem : MatchItemEventTypes.OnCorrectItem);
+        Assert.Equal(new long[] { 4, 5 }, fired);
+    }
+
+    [Fact]
+    public void TheHubRoutesProgressToTheRowOfTheChallengeTypeUnderItsBoxAndIgnoresOtherContentEvents()
+    {
+        using var f = new ChallengeFixture();
+        var ui = f.AddInterface();
+        ui.itemBox = f.Box;
+        ui.SetSequenceType(SequenceTypes.ItemMatch);
+        ui.SetChallengeProgress(1, 3);
+        Assert.Same(f.Box!.Transform, ui.ShortIndicator!.Transform.Parent);
+        Assert.Equal(3, ui.ShortIndicator.Dots.Count);
+        Assert.Equal(1, ui.ShortIndicator.FilledCount);
+        Assert.Same(f.Box, ui.GetItemBox(SequenceTypes.LetterMatch));
+        Assert.Null(ui.GetItemBox(SequenceTypes.SentenceMatch));
+
+        var before = f.Messages.Count;
+        f.Send(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnContentReady, "k"));
+        f.Seconds(1f);
+        Assert.Equal(before + 1, f.Messages.Count);
+        Assert.Equal(UiMode.Regular, ui.Mode);
+    }
+
+    [Theory]
+    [InlineData(0, 5, 5, 0)]
+    [InlineData(2, 5, 5, 2)]
+    [InlineData(7, 5, 5, 5)]
+    public void ProgressDotsFillFromTheStartAndNeverRunPastTheRow(int filled, int max, int dots, int shown)
+    {
+        using var f = new ChallengeFixture();
+        var row = f.AddInterface().ShortIndicator!;
+        row.SetIndicator(0, max);
+        row.SetIndicator(filled, max);
+        f.Seconds(0.05f);
+        Assert.Equal(dots, row.Dots.Count);
+        Assert.Equal(shown, row.FilledCount);
+    }
+}
