@@ -47,6 +47,35 @@ public class LifecycleTests
         }, Spy.Calls);
     }
 
+    [Fact]
+    public void DisabledComponentIsCreatedButWaitsAndDestroyingAnActiveTreeDeactivatesTopDownThenDestroysBottomUp()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        Spy.Calls.Clear();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        parent.AddComponent(new Spy { Tag = "p" });
+        var late = new Spy { Tag = "c", Enabled = false };
+        child.AddComponent(late);
+        engine.StepFrames(1);
+        late.Enabled = true;
+        engine.StepFrames(1);
+        Assert.Equal(new[]
+        {
+            "p:created", "p:activated", "c:created", "p:start", "p:update",
+            "c:activated", "c:start", "p:update", "c:update",
+        }, Spy.Calls);
+        Spy.Calls.Clear();
+
+        GameObject.Destroy(parent);
+        Assert.Empty(Spy.Calls); // at the end of the frame
+        engine.StepFrames(1);
+
+        Assert.Equal(new[] { "p:update", "c:update", "p:deactivated", "c:deactivated", "c:destroyed", "p:destroyed" }, Spy.Calls);
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+    }
+
     private sealed class Waiter : Component
     {
         public readonly List<long> Frames = new();
