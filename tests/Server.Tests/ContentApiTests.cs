@@ -66,6 +66,22 @@ public class ContentApiTests(ServerFixture fixture) : IClassFixture<ServerFixtur
         }, kinds);
     }
 
+    [Fact]
+    public void TheShippedSampleContentIsValidAndEveryLanguageOffersTheSameLevels()
+    {
+        var root = Hosting.ContentRootLocator.Resolve(null);
+        Assert.Empty(new Content.ContentLibrary(root).ValidateAll());
+
+        var keysByLanguage = new[] { "he", "en", "ru" }.Select(language =>
+            JsonNode.Parse(File.ReadAllText(Path.Combine(root, "packs", "main", language + ".json")))!.AsArray()
+                .SelectMany(section => section!["content"]!.AsArray().Select(level => (string)level!["contentKey"]!))
+                .ToList()).ToList();
+        Assert.All(keysByLanguage, keys => Assert.Equal(keysByLanguage[0], keys));
+        foreach (var key in keysByLanguage[0])
+            foreach (var language in new[] { "he", "en", "ru" })
+                Assert.True(File.Exists(Path.Combine(root, "sets", key, language + ".json")), $"{key}/{language}");
+    }
+
     [Theory]
     [InlineData("/v1/content/get/letters_1?language=he")]
     [InlineData("/content/chapter/main?language=ru")]
