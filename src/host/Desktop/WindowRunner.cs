@@ -1,4 +1,5 @@
 using Borvi.Desktop.Backend;
+using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
 using Borvi.Engine.Input;
 using Borvi.Engine.Rendering;
@@ -28,9 +29,9 @@ public static class WindowRunner
 
         Raylib.InitAudioDevice();
         var sound = Raylib.IsAudioDeviceReady();
-        if (!sound) engine.Log.Warning("No sound device: the game plays without sound.");
         var audio = sound ? RaylibAudio.TryCreate() : null;
-        if (audio is not null) Borvi.Engine.Audio.AudioSystem.For(engine).Backend = audio;
+        if (audio is not null) AudioSystem.For(engine).Backend = audio;
+        else engine.Log.Warning("No sound device: the game plays without sound.");
 
         var backend = new RaylibDrawBackend(engine.Log);
         var renderer = new SceneRenderer();
@@ -56,12 +57,12 @@ public static class WindowRunner
         finally
         {
             InputSystem.For(engine).RemoveSource(input);
-            backend.Dispose();
             if (audio is not null)
             {
-                Borvi.Engine.Audio.AudioSystem.For(engine).Backend = new Borvi.Engine.Audio.SilentAudioBackend();
+                AudioSystem.For(engine).Backend = new SilentAudioBackend();
                 audio.Dispose();
             }
+            backend.Dispose();
             if (sound) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }

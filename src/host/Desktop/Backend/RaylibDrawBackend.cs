@@ -126,9 +126,9 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private Raylib_cs.Font Load(EngineFont font)
     {
         if (_fonts.TryGetValue(font.Name, out var loaded)) return loaded;
-        var path = font.Path ?? EngineFont.Get(EngineFont.DefaultName).Path;
+        var path = font.Path ?? EngineFont.Get(EngineFont.DefaultName).Path ?? SystemFont();
         if (font.Path is null && _warnedFonts.Add(font.Name))
-            _log.Warning($"Font '{font.Name}' is not in the content's fonts folder; using {(path is null ? "the built-in font (no Hebrew or Cyrillic)" : EngineFont.DefaultName)}.");
+            _log.Warning($"Font '{font.Name}' is not in the content's fonts folder; using {path ?? "the built-in font (no Hebrew or Cyrillic)"}.");
         Raylib_cs.Font result;
         if (path is null) result = Raylib.GetFontDefault();
         else
@@ -139,6 +139,20 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         _fonts[font.Name] = result;
         return result;
     }
+
+    /// <summary>Fonts with Hebrew and Cyrillic that the systems we run on usually have.</summary>
+    private static readonly string[] s_systemFonts =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+    };
+
+    private static string? SystemFont() => s_systemFonts.FirstOrDefault(File.Exists);
 
     private static int[] BuildCodepoints()
     {
