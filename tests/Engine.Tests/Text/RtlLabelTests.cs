@@ -31,6 +31,7 @@ public class RtlLabelTests
         using var engine = new GameEngine(new EngineOptions { Seed = 1 });
         var label = new GameObject("label").AddComponent<RtlRichUiLabel>();
         label.Text = text;
+        _ = label.DisplayText; // flags changed after a first layout must still take effect
         label.ForceFix = forceFix;
         label.shapeText = shape;
         Assert.Equal(shown, label.DisplayText);

@@ -21,7 +21,7 @@ public abstract class TextLabel : Component
     public int sortingOrder;
 
     private Font? _font;
-    private (string text, bool rich, bool reorder, TextDirection dir) _cacheKey;
+    private (string text, bool rich, int flags) _cacheKey;
     private IReadOnlyList<IReadOnlyList<TextRun>>? _cache;
 
     protected TextLabel(float defaultFontSize) => fontSize = defaultFontSize;
@@ -52,17 +52,20 @@ public abstract class TextLabel : Component
     /// <summary>Whether this label lays its text out right to left itself.</summary>
     protected virtual bool ShouldReorder(string plain) => false;
 
+    /// <summary>The settings <see cref="ShouldReorder"/> depends on besides the text, so a change rebuilds the lines.</summary>
+    protected virtual int ReorderSettings => 0;
+
     /// <summary>The lines to draw, each a list of runs in left-to-right display order.</summary>
     public IReadOnlyList<IReadOnlyList<TextRun>> DisplayLines
     {
         get
         {
             var source = text ?? "";
-            var plainForCheck = IsRich ? RichText.Strip(source) : source;
-            var key = (source, IsRich, ShouldReorder(plainForCheck), TextDirection.RightToLeft);
+            var key = (source, IsRich, ReorderSettings);
             if (_cache is not null && key == _cacheKey) return _cache;
             _cacheKey = key;
-            return _cache = BuildLines(source, key.Item2, key.Item3);
+            var reorder = ShouldReorder(IsRich ? RichText.Strip(source) : source);
+            return _cache = BuildLines(source, IsRich, reorder);
         }
     }
 
@@ -180,4 +183,6 @@ public class RtlRichUiLabel : TextLabel
     public bool ForceFix { get => forceFix; set => forceFix = value; }
 
     protected override bool ShouldReorder(string plain) => shapeText && (forceFix || Bidi.ContainsRightToLeft(plain));
+
+    protected override int ReorderSettings => (shapeText ? 1 : 0) | (forceFix ? 2 : 0);
 }
