@@ -84,7 +84,14 @@ public sealed class SceneRenderer
         {
             canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
             backend.BeginCamera(new CameraPass(InterfacePassName, new RectangleF(0, 0, w, h), null));
-            foreach (var (canvas, obj) in UiEventSystem.DrawOrder(canvases)) DrawInterfaceObject(backend, canvas, obj);
+            var openLists = new List<(Canvas, UiDropdown)>();
+            foreach (var (canvas, obj) in UiEventSystem.DrawOrder(canvases))
+            {
+                DrawInterfaceObject(backend, canvas, obj);
+                if (obj.GetComponent<UiDropdown>() is { IsOpen: true } dropdown) openLists.Add((canvas, dropdown));
+            }
+            // Open lists lie over everything else, as they take the pointer first.
+            foreach (var (canvas, dropdown) in openLists) DrawOptionList(backend, canvas, dropdown);
             backend.EndCamera();
         }
         backend.EndFrame();
@@ -179,26 +186,31 @@ public sealed class SceneRenderer
             if (!label.Enabled || !label.IsInterface || string.IsNullOrEmpty(label.text)) continue;
             var color = label.color.WithAlpha(label.color.A * alpha);
             if (color.A <= 0f) continue;
-            var (fx, _) = label.alignment switch { TextAlignment.Left => (0f, 0f), TextAlignment.Right => (1f, 0f), _ => (0.5f, 0f) };
+            var fx = label.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => 1f, _ => 0.5f };
             var anchor = canvas.ToScreen(new Vector2(rect.X + rect.Width * fx, rect.Y + rect.Height / 2f));
             backend.DrawText(new TextDraw(label.Name, label.DisplayText, label.DisplayLines, label.Font, label.fontSize * canvas.Scale, anchor,
                 label.alignment, 0f, color, label.EffectiveSpacing, label.sortingOrder));
         }
-        if (obj.GetComponent<UiDropdown>() is { IsOpen: true } dropdown)
+    }
+
+    private static void DrawOptionList(IDrawBackend backend, Canvas canvas, UiDropdown dropdown)
+    {
+        var obj = dropdown.GameObject;
+        var alpha = UiLayout.GroupAlpha(obj);
+        if (alpha <= 0f) return;
+        var label = obj.GetComponentInChildren<TextLabel>();
+        var font = label?.Font ?? Font.Get(null);
+        var size = (label?.fontSize ?? 28f) * canvas.Scale;
+        foreach (var (index, row) in dropdown.OptionRows())
         {
-            var label = obj.GetComponentInChildren<TextLabel>();
-            var font = label?.Font ?? Font.Get(null);
-            var size = (label?.fontSize ?? 28f) * canvas.Scale;
-            foreach (var (index, row) in dropdown.OptionRows())
-            {
-                var back = index == dropdown.Highlighted ? new Color(0.85f, 0.9f, 1f, alpha) : new Color(1f, 1f, 1f, alpha);
-                DrawPicture(backend, canvas, obj.Name + "/option", null, row, back, false, false);
-                var text = Bidi.ContainsRightToLeft(dropdown.options[index]) ? Bidi.ToVisual(dropdown.options[index]) : dropdown.options[index];
-                var lines = new TextLabelLines(text).Lines;
-                backend.DrawText(new TextDraw(obj.Name + "/option", text, lines, font, size,
-                    canvas.ToScreen(new Vector2(row.X + row.Width / 2f, row.Y + row.Height / 2f)), TextAlignment.Center, 0f,
-                    (label?.color ?? Color.Black).WithAlpha(alpha), 0f, 0));
-            }
+            var back = index == dropdown.Highlighted ? new Color(0.85f, 0.9f, 1f, alpha) : new Color(1f, 1f, 1f, alpha);
+            DrawPicture(backend, canvas, obj.Name + "/option", null, row, back, false, false);
+            var option = dropdown.options[index];
+            var text = Bidi.ContainsRightToLeft(option) ? Bidi.ToVisual(option) : option;
+            IReadOnlyList<IReadOnlyList<TextRun>> lines = [[new TextRun(text, default)]];
+            backend.DrawText(new TextDraw(obj.Name + "/option", text, lines, font, size,
+                canvas.ToScreen(new Vector2(row.X + row.Width / 2f, row.Y + row.Height / 2f)), TextAlignment.Center, 0f,
+                (label?.color ?? Color.Black).WithAlpha(alpha), 0f, 0));
         }
     }
 
@@ -225,11 +237,5 @@ public sealed class SceneRenderer
         if (size.X <= 0 || size.Y <= 0) return;
         var source = flipX ? new RectangleF(src.X, src.Y, -src.Width, src.Height) : src;
         backend.DrawSprite(new SpriteDraw(name, texture, source, topLeft, size, Vector2.Zero, 0f, tint, 0));
-    }
-
-    /// <summary>Lines of one plain text, for text the renderer draws itself.</summary>
-    private readonly struct TextLabelLines(string text)
-    {
-        public IReadOnlyList<IReadOnlyList<TextRun>> Lines { get; } = [[new TextRun(text, default)]];
     }
 }
