@@ -9,5 +9,6 @@ public static class Benchmarks
     public static readonly IReadOnlyDictionary<string, Func<bool>> All = new Dictionary<string, Func<bool>>(StringComparer.Ordinal)
     {
         ["engine"] = EngineFrameBenchmark.Run,
+        ["cache"] = CacheBenchmark.Run,
     };
 }

@@ -15,8 +15,12 @@ public sealed class Cache
     public const string FileName = "/content_cache.json";
     public const string MissingFileWarning = "Source file not found!";
 
+    // Letters of every script as they are (UTF-8), not as \u escapes: the file is a third of the size for Hebrew content.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly string storageLocation;
     private readonly Dictionary<string, CacheRecord> storage = new(StringComparer.Ordinal);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<CacheRecord, byte[]> encoded = new();
 
     public Cache(string sourceFile)
     {
@@ -54,25 +58,20 @@ public sealed class Cache
         var temporary = storageLocation + ".new";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
             {
-                using (var writer = new Utf8JsonWriter(stream))
+                stream.WriteByte((byte)'[');
+                var first = true;
+                foreach (var record in storage.Values)
                 {
-                    writer.WriteStartArray();
-                    foreach (var record in storage.Values)
-                    {
-                        writer.WriteStartObject();
-                        writer.WriteString("uri", record.Uri);
-                        writer.WriteString("expires", record.Expires);
-                        writer.WritePropertyName("data");
-                        if (record.Data is null) writer.WriteNullValue();
-                        else record.Data.WriteTo(writer);
-                        writer.WriteEndObject();
-                    }
-                    writer.WriteEndArray();
+                    if (!first) stream.WriteByte((byte)',');
+                    first = false;
+                    stream.Write(Encoded(record));
                 }
-                stream.Flush(flushToDisk: true);
+                stream.WriteByte((byte)']');
             }
+            // The move swaps the files in one step. No flush to the device: it would double the cost of every
+            // stored answer, and a file cut by a power loss is only set aside at the next start.
             File.Move(temporary, storageLocation, overwrite: true);
         }
         catch
@@ -80,6 +79,26 @@ public sealed class Cache
             TryDelete(temporary);
             throw;
         }
+    }
+
+    /// <summary>A record's file element, made once: records do not change, and the file is rewritten often.</summary>
+    private byte[] Encoded(CacheRecord record)
+    {
+        if (encoded.TryGetValue(record, out var bytes)) return bytes;
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("uri", record.Uri);
+            writer.WriteString("expires", record.Expires);
+            writer.WritePropertyName("data");
+            if (record.Data is null) writer.WriteNullValue();
+            else record.Data.WriteTo(writer);
+            writer.WriteEndObject();
+        }
+        bytes = buffer.WrittenSpan.ToArray();
+        encoded.AddOrUpdate(record, bytes);
+        return bytes;
     }
 
     private void Load()

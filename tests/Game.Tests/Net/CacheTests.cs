@@ -59,7 +59,7 @@ public sealed class CacheTests : IDisposable
         cache.Add(new CacheRecord("https://h/b", JsonNode.Parse("7")));
 
         var text = File.ReadAllText(CachePath);
-        var expected = "[{\"uri\":\"https://h/a?language=he\",\"expires\":\"2030-01-02T03:04:05.5Z\",\"data\":{\"x\":[1,\"\\u05D1\"]}}," +
+        var expected = "[{\"uri\":\"https://h/a?language=he\",\"expires\":\"2030-01-02T03:04:05.5Z\",\"data\":{\"x\":[1,\"ב\"]}}," +
                        "{\"uri\":\"https://h/b\",\"expires\":\"0001-01-01T00:00:00\",\"data\":7}]";
         Assert.Equal(expected, text);
         Assert.Empty(Directory.GetFiles(_folder, "*.new"));
