@@ -15,6 +15,7 @@ public sealed class ClientSettings
     public const string CertificateVariable = "BORVI_SERVER_CERT_SHA256";
 
     private static readonly ConditionalWeakTable<GameEngine, ClientSettings> s_byEngine = new();
+    private static readonly ConditionalWeakTable<GameEngine, Lazy<ClientSettings?>> s_pending = new();
 
     /// <param name="hostAddress">Host name with optional port and path prefix, without scheme or trailing slash.</param>
     /// <param name="accessToken">The client access token sent with every request.</param>
@@ -74,10 +75,31 @@ public sealed class ClientSettings
         WebTrust.Of(engine).TrustedCertificateSha256 = settings.TrustedCertificateSha256;
     }
 
-    /// <summary>The engine's settings: those given with <see cref="Use"/>, else the environment's, else none.</summary>
+    /// <summary>
+    /// Settings that are still being made (a server starting in the background): <paramref name="resolve"/> runs,
+    /// on the main thread, when the client first needs them, and may answer none.
+    /// </summary>
+    public static void UseWhenReady(GameEngine engine, Func<ClientSettings?> resolve)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(resolve);
+        s_pending.AddOrUpdate(engine, new Lazy<ClientSettings?>(resolve, LazyThreadSafetyMode.None));
+    }
+
+    /// <summary>
+    /// The engine's settings: those given with <see cref="Use"/> (or made ready by <see cref="UseWhenReady"/>),
+    /// else the environment's, else none.
+    /// </summary>
     public static ClientSettings? For(GameEngine engine)
     {
         if (s_byEngine.TryGetValue(engine, out var settings)) return settings;
+        if (s_pending.TryGetValue(engine, out var pending))
+        {
+            s_pending.Remove(engine);
+            var ready = pending.Value;
+            if (ready is not null) Use(engine, ready);
+            return ready;
+        }
         ClientSettings? fromEnvironment;
         try
         {

@@ -65,6 +65,7 @@ public static class DesktopApp
             error.WriteLine(ex.Message);
             return ExitCodes.BadCommandLine;
         }
+        using var contentServer = ContentServerSetup.Start(engine, options, content);
         var until = new UntilWatch(engine, options.Until);
         try { engine.Scenes.LoadSceneNow(options.Scene); }
         catch (SceneLoadException ex)

@@ -20,6 +20,10 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>A file of timed presses replayed as input (format: ScriptedInputSource).</summary>
     public string? InputScript { get; init; }
+    /// <summary>The content server to use instead of the built-in one (https).</summary>
+    public string? ServerUrl { get; init; }
+    /// <summary>Neither start nor reach a content server.</summary>
+    public bool Offline { get; init; }
 }
 
 /// <summary>One command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>
@@ -51,6 +55,10 @@ public static class OptionParser
             (o, v) => o with { Seed = Int("--seed", v) }),
         new("--input", "FILE", "Replay the timed presses of FILE as input (lines 'frame control value', e.g. '30 Jump tap').",
             (o, v) => o with { InputScript = NonEmpty("--input", v) }),
+        new("--server", "URL", "Use the content server at URL (https) instead of starting the built-in one; the access token comes from BORVI_ACCESS_TOKEN.",
+            (o, v) => o with { ServerUrl = ServerUrl(v) }),
+        new("--offline", null, "Start no content server and reach none (play the scenes' own content only).",
+            (o, _) => o with { Offline = true }),
         new("--diagnostics", null, "Also write diagnostic log lines.",
             (o, _) => o with { Diagnostics = true }),
         new("--help", null, "Show this help.",
@@ -88,6 +96,8 @@ public static class OptionParser
             }
             options = spec.Apply(options, value);
         }
+        if (options.Offline && options.ServerUrl is not null)
+            throw new OptionException("--offline and --server exclude each other.");
         if (options.Headless && options.Screenshot is not null)
             throw new OptionException("--screenshot needs a window; leave out --headless (use xvfb-run where there is no display).");
         return options;
@@ -108,6 +118,19 @@ public static class OptionParser
 
     private static string NonEmpty(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{option} needs a value.") : value;
+
+    private static string ServerUrl(string value)
+    {
+        try
+        {
+            REST.ClientSettings.FromServerUrl(value, "");
+            return value;
+        }
+        catch (FormatException ex)
+        {
+            throw new OptionException($"--server: {ex.Message}");
+        }
+    }
 
     private static int Int(string option, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new OptionException($"{option} takes a whole number, not '{value}'.");
