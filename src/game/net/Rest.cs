@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Borvi.Engine.Core;
+using Borvi.Engine.Web;
 
 namespace REST;
 
@@ -81,6 +82,29 @@ public static class Rest
 
     public static void Send<T>(ARequest request, Action<T>? callback) where T : IDataTransferObject, new() =>
         Send(request, callback, null);
+
+    /// <summary>
+    /// A GET that streams the file at <paramref name="fileUrl"/> into <paramref name="path"/>. The access token goes
+    /// along only when the address is on the content server, never to another host.
+    /// </summary>
+    public static WebRequest CreateFileDownload(string fileUrl, string path)
+    {
+        var web = WebRequest.GetFile(fileUrl, path);
+        if (ClientSettings.For(GameEngine.Current) is { } settings && IsOnContentServer(fileUrl, settings))
+            web.SetRequestHeader(ARequest.AccessTokenHeader, settings.AccessToken);
+        return web;
+    }
+
+    internal static bool IsOnContentServer(string address, ClientSettings settings)
+    {
+        if (!System.Uri.TryCreate(address, UriKind.Absolute, out var target) ||
+            !System.Uri.TryCreate("https://" + settings.HostAddress + "/", UriKind.Absolute, out var server))
+            return false;
+        return target.Scheme == System.Uri.UriSchemeHttps
+            && string.Equals(target.Host, server.Host, StringComparison.OrdinalIgnoreCase)
+            && target.Port == server.Port
+            && target.AbsolutePath.StartsWith(server.AbsolutePath, StringComparison.Ordinal);
+    }
 
     private static WorkerWrapper<T>? FindWrapper<T>(State state) where T : IDataTransferObject, new() =>
         state.wrappers.TryGetValue(typeof(T), out var found) ? (WorkerWrapper<T>)found : null;

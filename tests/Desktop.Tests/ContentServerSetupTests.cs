@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Borvi.Engine.Core;
+using DTOs;
+using Microsoft.Extensions.Logging;
+using REST;
+
+namespace Borvi.Desktop.Tests;
+
+public sealed class ContentServerSetupTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("borvi-desktop-server-").FullName;
+    private readonly GameEngine _engine;
+
+    public ContentServerSetupTests() => _engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = _data });
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    private (LocaleTrack? record, string? error) DetectLanguage()
+    {
+        LocaleTrack? record = null;
+        string? error = null;
+        Rest.Send<LocaleTrack>(RequestsProvider.Get(RequestType.DetectLanguage), r => record = r, e => error = e);
+        var clock = Stopwatch.StartNew();
+        for (var frames = 0; record is null && error is null; frames++)
+        {
+            if (frames > 4000 || clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("No answer.");
+            _engine.StepFrames(1);
+            Thread.Sleep(1);
+        }
+        return (record, error);
+    }
+
+    [Fact]
+    public void Without_a_server_setting_the_game_starts_its_own_and_its_client_reaches_it()
+    {
+        using (var setup = ContentServerSetup.Start(_engine, new DesktopOptions(), Path.Combine(AppContext.BaseDirectory, "content")))
+        {
+            Assert.True(setup.IsEmbedded);
+            var (record, error) = DetectLanguage();
+            Assert.Null(error);
+            Assert.Equal("he", record!.Language);
+            Assert.StartsWith("https://127.0.0.1:", RequestsProvider.HostUri, StringComparison.Ordinal);
+        }
+        Assert.True(Directory.Exists(Path.Combine(_data, ContentServerSetup.EmbeddedDataFolderName)));
+    }
+
+    [Fact]
+    public void Without_sample_content_the_game_goes_on_offline_with_a_warning()
+    {
+        using var setup = ContentServerSetup.Start(_engine, new DesktopOptions(), _data);
+
+        Assert.False(setup.IsEmbedded);
+        Assert.Contains(_engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("without served content", StringComparison.Ordinal));
+        var (record, error) = DetectLanguage();
+        Assert.Null(record);
+        Assert.StartsWith("Network error on Get request: ", error);
+    }
+
+    [Theory]
+    [InlineData("--server", "http://content.example", "must use https")]
+    [InlineData("--server", "https://content.example/?key=1", "query")]
+    [InlineData("--offline", "--server=https://content.example", "exclude each other")]
+    public void A_server_option_that_is_not_plain_https_is_refused(string first, string second, string message)
+    {
+        var error = new StringWriter();
+        var code = DesktopApp.Run(new[] { "--headless", first, second }, new StringWriter(), error, Path.Combine(AppContext.BaseDirectory, "content"));
+
+        Assert.Equal(ExitCodes.BadCommandLine, code);
+        Assert.Contains(message, error.ToString());
+    }
+}

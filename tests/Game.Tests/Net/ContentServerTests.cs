@@ -1,0 +1,177 @@
+using System.Text.Json.Nodes;
+using Borvi.Server;
+using DTOs;
+using REST;
+
+namespace BorviGame.Tests.Net;
+
+/// <summary>The client against the real content server, started on loopback with the sample content.</summary>
+public sealed class ContentServerTests : IClassFixture<ContentServerTests.ServerFixture>, IDisposable
+{
+    public sealed class ServerFixture : IDisposable
+    {
+        private readonly string _data = Directory.CreateTempSubdirectory("borvi-server-").FullName;
+
+        public ServerFixture() =>
+            Server = EmbeddedContentServer.StartAsync(new EmbeddedServerOptions
+            {
+                ContentRoot = EmbeddedContentServer.FindSampleContent(),
+                DataDirectory = _data,
+            }).GetAwaiter().GetResult();
+
+        public EmbeddedContentServer Server { get; }
+
+        public void Dispose()
+        {
+            Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    private readonly EmbeddedContentServer _server;
+    private readonly Borvi.Engine.Core.GameEngine _engine;
+    private readonly string _folder = Directory.CreateTempSubdirectory("borvi-client-").FullName;
+
+    public ContentServerTests(ServerFixture fixture)
+    {
+        _server = fixture.Server;
+        _engine = new Borvi.Engine.Core.GameEngine(new Borvi.Engine.Core.EngineOptions { Seed = 1, DataDirectory = _folder });
+        ClientSettings.Use(_engine, ClientSettings.FromServerUrl(_server.BaseAddress, _server.AccessToken, _server.CertificateSha256));
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private void StepUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var frames = 0; !condition(); frames++)
+        {
+            if (frames > 4000 || clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The content server did not answer.");
+            _engine.StepFrames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    private T Fetch<T>(ARequest request) where T : class, IDataTransferObject, new()
+    {
+        T? record = null;
+        string? error = null;
+        Rest.Send<T>(request, r => record = r, e => error = e);
+        StepUntil(() => record is not null || error is not null);
+        Assert.Null(error);
+        return record!;
+    }
+
+    [Fact]
+    public void A_training_set_is_served_cached_and_then_delivered_from_the_cache_inside_send()
+    {
+        var path = ContentPaths.TrainingSet("letters_1", LanguageKey.Hebrew.ToStringCode());
+        var set = Fetch<TSet>(RequestsProvider.CreateGetRequest(path));
+
+        Assert.NotEmpty(set.trainingSet);
+        Assert.False(string.IsNullOrEmpty(set.scene));
+        var cached = Rest.ResponseCache.CacheLookup(RequestsProvider.HostUri + path);
+        Assert.NotNull(cached);
+        Assert.True(cached.Expires > DateTime.UtcNow.AddMinutes(1));
+
+        TSet? again = null;
+        Rest.Send<TSet>(RequestsProvider.CreateGetRequest(path), r => again = r, e => Assert.Fail(e));
+        Assert.NotNull(again);
+        Assert.Equal(set.trainingSet.Count, again.trainingSet.Count);
+    }
+
+    [Fact]
+    public void A_level_pack_is_asked_for_by_its_trimmed_lower_cased_identifier()
+    {
+        var sections = Fetch<PureArrayDto<Section>>(RequestsProvider.CreateGetRequest(ContentPaths.Chapter("  MAIN ", "en")));
+
+        Assert.NotEmpty(sections);
+        Assert.All(sections.SelectMany(s => s.Content), level => Assert.Equal("main", level.Chapter));
+        Assert.Contains(sections.SelectMany(s => s.Content), level => level.ContentKey == "letters_1");
+    }
+
+    [Fact]
+    public void A_media_list_is_served_and_its_files_download_into_the_data_folder()
+    {
+        var media = Fetch<LevelMediaInfo>(RequestsProvider.CreateGetRequest(ContentPaths.Media("letters_1", "he")));
+        var first = Assert.IsType<string>(media.First());
+        var target = Path.Combine(_folder, new Uri(first).Segments[^1]);
+
+        var download = Rest.CreateFileDownload(first, target);
+        var done = false;
+        download.Send(_ => done = true);
+        StepUntil(() => done);
+
+        Assert.False(download.IsNetworkError || download.IsHttpError, download.Error);
+        Assert.True(new FileInfo(target).Length > 0);
+    }
+
+    [Fact]
+    public void A_guest_registers_and_then_stores_its_age_choice()
+    {
+        var profile = new UserProfileData(LanguageKey.Hebrew) { name = "guest", grade = "?", deviceID = "device-1", devicePlatform = "LinuxPlayer" };
+        var register = RequestsProvider.CreatePostRequest(ContentPaths.Register);
+        register.SetBody(profile.AsJsonObject());
+        var user = Fetch<UserInfo>(register);
+
+        Assert.False(string.IsNullOrEmpty(user.Id));
+        Assert.Equal("Hebrew", user.ProfileData!.appLanguage);
+
+        var ageSet = false;
+        string? error = null;
+        var age = RequestsProvider.CreatePutRequest(ContentPaths.Profile(user.Id));
+        age.SetBody(new AgeTrackerDtoUpstream { Language = LanguageKey.Hebrew, Age = AgeValue.age6 }.AsJsonObject());
+        var finished = false;
+        age.Finished += () => finished = true;
+        Rest.Send<EmptyDto>(age, _ => ageSet = true, e => error = e);
+        StepUntil(() => finished);
+
+        Assert.Null(error);
+        Assert.False(ageSet); // the server answers without a body
+    }
+
+    [Fact]
+    public void An_analytics_event_is_accepted_and_the_language_is_detected()
+    {
+        var tracking = RequestsProvider.Get<Post>(RequestType.Analytics)!;
+        tracking.SetBody(new JsonObject
+        {
+            ["contentKey"] = null, ["scene"] = "Level1", ["deviceID"] = "device-1", ["userId"] = null, ["eventType"] = "level_started",
+            ["devicePlatform"] = "LinuxPlayer", ["AppLanguage"] = "Hebrew", ["sessionId"] = "s1", ["appVersion"] = "1.0", ["param"] = "", ["value"] = "",
+        });
+        var finished = false;
+        tracking.Finished += () => finished = true;
+        Rest.Send<EmptyDto>(tracking, null, null);
+        StepUntil(() => finished);
+
+        Assert.DoesNotContain(_engine.Log.Recent, l => l.Message.StartsWith("Error in REST.Post", StringComparison.Ordinal));
+        Assert.Contains(Fetch<LocaleTrack>(RequestsProvider.Get(RequestType.DetectLanguage)).Language, new[] { "he", "en", "ru" });
+    }
+
+    [Fact]
+    public void Unknown_content_and_a_wrong_access_token_reach_the_error_handler_as_http_errors()
+    {
+        var errors = new List<string>();
+        Rest.Send<TSet>(RequestsProvider.CreateGetRequest(ContentPaths.TrainingSet("no_such_level", "he")), _ => Assert.Fail("no set expected"), errors.Add);
+
+        using var stranger = new Borvi.Engine.Core.GameEngine(new Borvi.Engine.Core.EngineOptions { Seed = 1, DataDirectory = _folder + "-stranger" });
+        ClientSettings.Use(stranger, ClientSettings.FromServerUrl(_server.BaseAddress, "not-a-token", _server.CertificateSha256));
+        Rest.Send<TSet>(RequestsProvider.CreateGetRequest(ContentPaths.TrainingSet("letters_1", "he")), _ => Assert.Fail("no set expected"), errors.Add);
+        for (var i = 0; i < 4000 && errors.Count < 2; i++)
+        {
+            _engine.StepFrames(1);
+            stranger.StepFrames(1);
+            Thread.Sleep(1);
+        }
+        _engine.MakeCurrent();
+        if (Directory.Exists(_folder + "-stranger")) Directory.Delete(_folder + "-stranger", recursive: true);
+
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, e => e.StartsWith("http error: 404 / ", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("http error: 401 / ", StringComparison.Ordinal));
+    }
+}
