@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
 # Requests per second for one training set over loopback: the content server against nginx serving the same JSON
 # as a static file, both over HTTPS and over plain HTTP, side by side in one run. Needs wrk, nginx, openssl, curl.
-# Usage: bench/server/run.sh [seconds per measurement, default 10]
+# The two servers are measured in turns, several rounds, and the median of each is printed, so that other load on
+# the machine touches both alike.
+# Usage: bench/server/run.sh [seconds per measurement, default 5] [rounds, default 3]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
-duration="${1:-10}"
+duration="${1:-5}"
+rounds="${2:-3}"
 threads=4
 connections=64
 key="letters_1"
@@ -90,12 +93,18 @@ measure() { # url, extra wrk arguments...
 # Warm-up so the server's first-request work is not counted.
 measure "http://127.0.0.1:$server_http$path" -H "x-access-token: $token" >/dev/null
 
+median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
 bytes=$(wc -c <"$work/www/v1/content/get/$key/index.json")
-echo "Training set $key ($language), $bytes bytes; wrk $threads threads, $connections connections, ${duration}s each, loopback"
+echo "Training set $key ($language), $bytes bytes; wrk $threads threads, $connections connections, ${duration}s per measurement, median of $rounds rounds, loopback"
 for scheme in https http; do
   if [ "$scheme" = https ]; then sp=$server_https; np=$nginx_https; else sp=$server_http; np=$nginx_http; fi
-  s=$(measure "$scheme://127.0.0.1:$sp$path" -H "x-access-token: $token")
-  n=$(measure "$scheme://127.0.0.1:$np$path")
+  : >"$work/s"; : >"$work/n"
+  for _ in $(seq 1 "$rounds"); do
+    measure "$scheme://127.0.0.1:$sp$path" -H "x-access-token: $token" >>"$work/s"
+    measure "$scheme://127.0.0.1:$np$path" >>"$work/n"
+  done
+  s=$(median <"$work/s"); n=$(median <"$work/n")
   ratio=$(awk -v s="$s" -v n="$n" 'BEGIN { printf "%.2f", s / n }')
   printf '%-5s content server %10.0f req/s   nginx static file %10.0f req/s   ratio %s\n' "$scheme" "$s" "$n" "$ratio"
 done
