@@ -99,6 +99,8 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
+        var database = _app.Services.GetRequiredService<Storage.ServerDatabase>();
         await _app.DisposeAsync();
+        database.ReleaseConnections();
     }
 }

@@ -34,6 +34,13 @@ public sealed class ServerDatabase
         return connection;
     }
 
+    /// <summary>Closes the idle pooled connections, so the file is no longer held open once the server has stopped.</summary>
+    public void ReleaseConnections()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     void CreateSchema()
     {
         using var connection = new SqliteConnection(_connectionString);
