@@ -81,6 +81,8 @@ public static class GameInput
     public static bool GetKey(Key key) => S?.GetKey(key) ?? false;
     public static bool GetKeyDown(Key key) => S?.GetKeyDown(key) ?? false;
     public static bool GetKeyUp(Key key) => S?.GetKeyUp(key) ?? false;
+    /// <summary>+1 or -1 in the frame the axis is pushed past half way (one menu step), else 0.</summary>
+    public static int GetAxisStep(string axis) => S?.GetAxisStep(axis) ?? 0;
     public static Vector2? Pointer => S?.Pointer;
     public static string TypedText => S?.TypedText ?? "";
 }
