@@ -52,37 +52,44 @@ public static class DesktopApp
             return ExitCodes.BadCommandLine;
         }
 
-        using var engine = new GameEngine(new EngineOptions
+        string? summary = null;
+        bool reached;
+        // The engine (and its log) is done before the summary is written, so the summary is the last line.
+        using (var engine = new GameEngine(new EngineOptions
         {
             Seed = options.Seed,
             Diagnostics = options.Diagnostics,
             DataDirectory = options.DataDirectory,
             ContentDirectory = content,
-        });
-        try { EngineSetup.Configure(engine, options); }
-        catch (Borvi.Engine.Input.InputScriptException ex)
+        }))
         {
-            error.WriteLine(ex.Message);
-            return ExitCodes.BadCommandLine;
-        }
-        using var contentServer = ContentServerSetup.Start(engine, options, content);
-        var until = new UntilWatch(engine, options.Until);
-        try { engine.Scenes.LoadSceneNow(options.Scene); }
-        catch (SceneLoadException ex)
-        {
-            error.WriteLine($"The scene '{options.Scene}' cannot be loaded: {ex.Message}");
-            return ExitCodes.Failure;
-        }
+            try { EngineSetup.Configure(engine, options); }
+            catch (Borvi.Engine.Input.InputScriptException ex)
+            {
+                error.WriteLine(ex.Message);
+                return ExitCodes.BadCommandLine;
+            }
+            using var contentServer = ContentServerSetup.Start(engine, options, content);
+            var until = new UntilWatch(engine, options.Until);
+            try { engine.Scenes.LoadSceneNow(options.Scene); }
+            catch (SceneLoadException ex)
+            {
+                error.WriteLine($"The scene '{options.Scene}' cannot be loaded: {ex.Message}");
+                return ExitCodes.Failure;
+            }
 
-        var result = options.Headless ? HeadlessRunner.Run(engine, options, until) : WindowRunner.Run(engine, options, until, error);
-        if (result.Failure is not null)
-        {
-            error.WriteLine(result.Failure);
-            return ExitCodes.Failure;
+            var result = options.Headless ? HeadlessRunner.Run(engine, options, until) : WindowRunner.Run(engine, options, until, error);
+            if (result.Failure is not null)
+            {
+                error.WriteLine(result.Failure);
+                return ExitCodes.Failure;
+            }
+            if (options.Headless) summary = Summary(options, result, until);
+            reached = until.Reached;
         }
-        if (options.Headless) output.WriteLine(Summary(options, result, until));
+        if (summary is not null) output.WriteLine(summary);
         if (options.Until is null) return ExitCodes.Done;
-        return until.Reached ? ExitCodes.Done : ExitCodes.UntilNotReached;
+        return reached ? ExitCodes.Done : ExitCodes.UntilNotReached;
     }
 
     public static string Summary(DesktopOptions options, RunResult result, UntilWatch until)

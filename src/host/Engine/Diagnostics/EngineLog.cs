@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 
 namespace Borvi.Engine.Diagnostics;
 
@@ -16,7 +17,9 @@ public sealed class EngineLog : IDisposable
     public EngineLog(bool diagnostics, ILoggerFactory? factory = null)
     {
         DiagnosticsEnabled = diagnostics;
+        // Every line goes to standard error, so standard output stays for what a run reports (its summary).
         _factory = factory ?? LoggerFactory.Create(b => b
+            .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace)
             .AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = false; })
             .SetMinimumLevel(diagnostics ? LogLevel.Debug : LogLevel.Warning));
         _logger = _factory.CreateLogger("Borvi");
