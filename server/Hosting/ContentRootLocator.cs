@@ -10,7 +10,11 @@ public static class ContentRootLocator
     {
         var relative = string.IsNullOrWhiteSpace(configured) ? DefaultRelativePath : configured;
         if (Path.IsPathRooted(relative))
+        {
+            if (!Directory.Exists(relative))
+                throw new DirectoryNotFoundException($"The content folder \"{relative}\" does not exist; set ContentServer:ContentRoot.");
             return Path.GetFullPath(relative);
+        }
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
             var directory = new DirectoryInfo(start);

@@ -42,6 +42,15 @@ public class StartingTests : IDisposable
     }
 
     [Fact]
+    public async Task AMissingContentFolderStopsTheStartWithAnErrorNamingIt()
+    {
+        var missing = Path.Combine(_folders.Root, "no-content-here");
+        var error = await Assert.ThrowsAsync<DirectoryNotFoundException>(() => EmbeddedContentServer.StartAsync(
+            new EmbeddedServerOptions { ContentRoot = missing, DataDirectory = _folders.Data }));
+        Assert.Contains(missing, error.Message);
+    }
+
+    [Fact]
     public async Task UsersAndEventsSurviveARestartOnTheSameDataFolder()
     {
         string id;
