@@ -32,7 +32,8 @@ public class InterfaceTests
             6 Horizontal 1
             7 Horizontal 0
             8 Submit tap
-            10 Horizontal 1
+            9 Horizontal 1
+            10 Horizontal 0
             12 Submit tap
             """);
         InputSystem.For(engine).AddSource(script);
@@ -46,8 +47,9 @@ public class InterfaceTests
 
         engine.StepFrames(12);
 
-        // Pressed in frame 3, released over it in frame 4; the step right then moves the selection from left to right.
-        Assert.Equal(new[] { "left@4", "right@8", "right@12" }, clicks);
+        // Pressed in frame 3, released over it in frame 4, and not left selected; the first step selects the
+        // first button, the next moves to the one on its right.
+        Assert.Equal(new[] { "left@4", "left@8", "right@12" }, clicks);
     }
 
     [Fact]

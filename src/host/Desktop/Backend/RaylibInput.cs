@@ -26,7 +26,8 @@ public sealed class RaylibInput : IInputSource
         into.SetAxis(InputControls.Vertical, (up ? 1f : 0f) - (down ? 1f : 0f));
         if (keys.Contains(Key.Space) || up) into.HeldButtons.Add(InputControls.Jump);
         if (keys.Contains(Key.Escape) || keys.Contains(Key.P)) into.HeldButtons.Add(InputControls.Pause);
-        if (keys.Contains(Key.Enter) || keys.Contains(Key.Space)) into.HeldButtons.Add(InputControls.Submit);
+        // Space jumps; only Enter submits, so jumping never presses an interface button.
+        if (keys.Contains(Key.Enter)) into.HeldButtons.Add(InputControls.Submit);
         if (keys.Contains(Key.Escape)) into.HeldButtons.Add(InputControls.Cancel);
 
         if (Raylib.IsGamepadAvailable(Gamepad))

@@ -84,11 +84,10 @@ public sealed class UiEventSystem : IEngineSystem
                 d.Close();
             if (Selected is UiInputField f && f != hovered) f.EndEdit();
             _pressed = hovered is { IsInteractable: true } ? hovered : null;
-            if (_pressed is not null)
-            {
-                _pressed.IsPressed = true;
-                Select(_pressed);
-            }
+            if (_pressed is not null) _pressed.IsPressed = true;
+            // Pointer presses keep the selection only on widgets that take keys; a clicked button is not left
+            // selected, or a later Submit (shared with Jump on a gamepad) would press it again.
+            Select(_pressed is UiInputField or UiDropdown ? _pressed : null);
         }
         if (input.GetButtonUp(InputControls.Click) && _pressed is { } pressed)
         {
