@@ -14,7 +14,7 @@ public sealed class ClientSettings
     public const string AccessTokenVariable = "BORVI_ACCESS_TOKEN";
     public const string CertificateVariable = "BORVI_SERVER_CERT_SHA256";
 
-    private static readonly ConditionalWeakTable<GameEngine, ClientSettings> s_byEngine = new();
+    private static readonly ConditionalWeakTable<GameEngine, Chosen> s_byEngine = new();
     private static readonly ConditionalWeakTable<GameEngine, Lazy<ClientSettings?>> s_pending = new();
 
     /// <param name="hostAddress">Host name with optional port and path prefix, without scheme or trailing slash.</param>
@@ -71,8 +71,18 @@ public sealed class ClientSettings
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
-        s_byEngine.AddOrUpdate(engine, settings);
+        s_pending.Remove(engine);
+        s_byEngine.AddOrUpdate(engine, new Chosen(settings));
         WebTrust.Of(engine).TrustedCertificateSha256 = settings.TrustedCertificateSha256;
+    }
+
+    /// <summary>The engine's client reaches no server (an offline run): its requests end as network errors.</summary>
+    public static void UseNone(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        s_pending.Remove(engine);
+        s_byEngine.AddOrUpdate(engine, new Chosen(null));
+        WebTrust.Of(engine).TrustedCertificateSha256 = null;
     }
 
     /// <summary>
@@ -83,6 +93,7 @@ public sealed class ClientSettings
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(resolve);
+        s_byEngine.Remove(engine);
         s_pending.AddOrUpdate(engine, new Lazy<ClientSettings?>(resolve, LazyThreadSafetyMode.None));
     }
 
@@ -92,12 +103,12 @@ public sealed class ClientSettings
     /// </summary>
     public static ClientSettings? For(GameEngine engine)
     {
-        if (s_byEngine.TryGetValue(engine, out var settings)) return settings;
+        if (s_byEngine.TryGetValue(engine, out var chosen)) return chosen.Settings;
         if (s_pending.TryGetValue(engine, out var pending))
         {
-            s_pending.Remove(engine);
             var ready = pending.Value;
             if (ready is not null) Use(engine, ready);
+            else UseNone(engine);
             return ready;
         }
         ClientSettings? fromEnvironment;
@@ -108,11 +119,14 @@ public sealed class ClientSettings
         catch (FormatException ex)
         {
             engine.Log.Error($"{ServerUrlVariable} is not usable: {ex.Message}");
-            return null;
+            fromEnvironment = null;
         }
         if (fromEnvironment is not null) Use(engine, fromEnvironment);
+        else UseNone(engine);
         return fromEnvironment;
     }
+
+    private sealed record Chosen(ClientSettings? Settings);
 
     // Keep the token out of any diagnostic text.
     public override string ToString() => "ClientSettings { AccessToken = *** }";

@@ -29,21 +29,43 @@ public sealed class ContentServerSetup : IDisposable
 
     public static ContentServerSetup Start(GameEngine engine, DesktopOptions options, string contentDirectory)
     {
-        if (options.Offline) return new ContentServerSetup(null);
+        if (options.Offline)
+        {
+            ClientSettings.UseNone(engine);
+            return new ContentServerSetup(null);
+        }
 
+        var token = Environment.GetEnvironmentVariable(ClientSettings.AccessTokenVariable);
         if (options.ServerUrl is { } url)
         {
-            ClientSettings.Use(engine, ClientSettings.FromServerUrl(url,
-                Environment.GetEnvironmentVariable(ClientSettings.AccessTokenVariable) ?? string.Empty,
+            WarnWithoutToken(engine, token);
+            ClientSettings.Use(engine, ClientSettings.FromServerUrl(url, token ?? string.Empty,
                 Environment.GetEnvironmentVariable(ClientSettings.CertificateVariable)));
             return new ContentServerSetup(null);
         }
 
         // A server set in the environment is taken up by the client itself.
         if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(ClientSettings.ServerUrlVariable)))
+        {
+            WarnWithoutToken(engine, token);
             return new ContentServerSetup(null);
+        }
 
-        return new ContentServerSetup(StartEmbedded(engine, contentDirectory));
+        try
+        {
+            return new ContentServerSetup(StartEmbedded(engine, contentDirectory));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The built-in content server could not start ({ex.Message}); the game plays without served content.");
+            return new ContentServerSetup(null);
+        }
+    }
+
+    private static void WarnWithoutToken(GameEngine engine, string? token)
+    {
+        if (string.IsNullOrEmpty(token))
+            engine.Log.Warning($"No client access token is set ({ClientSettings.AccessTokenVariable}); the content server will refuse the game's requests.");
     }
 
     /// <summary>
@@ -110,9 +132,13 @@ public sealed class ContentServerSetup : IDisposable
             if (!_starting.Result.DisposeAsync().AsTask().Wait(StopLimit))
                 GameEngine.CurrentOrNull?.Log.Warning("The built-in content server did not stop in time.");
         }
-        catch (AggregateException)
+        catch (AggregateException) when (!_starting.IsCompletedSuccessfully)
         {
             // It never started; that was reported already.
+        }
+        catch (AggregateException ex)
+        {
+            GameEngine.CurrentOrNull?.Log.Warning($"The built-in content server did not stop cleanly: {ex.InnerException?.Message ?? ex.Message}");
         }
     }
 }
