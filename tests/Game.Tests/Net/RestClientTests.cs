@@ -245,4 +245,24 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
         _rest.Engine.StepFrames(5);
         Assert.Equal(0, calls);
     }
+
+    [Fact]
+    public void A_file_download_carries_the_access_token_only_to_the_content_server()
+    {
+        var path = Unique("media") + ".png";
+        _server.Script(path, 200, "png bytes", new Dictionary<string, string> { ["Content-Type"] = "image/png" });
+        var own = Rest.CreateFileDownload(Url(path), Path.Combine(_rest.DataFolder, "own.png"));
+        // The same machine under another name is another host as far as the token goes.
+        var other = Rest.CreateFileDownload($"https://localhost:{_server.Port}{path}", Path.Combine(_rest.DataFolder, "other.png"));
+        var done = 0;
+        own.Send(_ => done++);
+        other.Send(_ => done++);
+        _rest.StepUntil(() => done == 2);
+
+        var received = _server.Requests.Where(r => r.PathAndQuery == path).ToList();
+        Assert.Equal(2, received.Count);
+        Assert.Single(received, r => r.Headers.TryGetValue("x-access-token", out var t) && t == RestHarness.Token);
+        Assert.Single(received, r => !r.Headers.ContainsKey("x-access-token"));
+        Assert.Equal("png bytes", File.ReadAllText(Path.Combine(_rest.DataFolder, "own.png")));
+    }
 }
