@@ -21,19 +21,16 @@ SIZE = 256
 VOICES = {"he": "he", "en": "en-us", "ru": "ru"}
 PACK = "main"
 
-# Letters: glyph -> (file id, what the voice says). Hebrew names carry vowel points so the voice reads them right.
+# Letters: glyph -> (file id, what the voice says). The Hebrew voice spells out vowel points and cannot guess the
+# vowels of plain Hebrew, so Hebrew is spoken from espeak-ng phoneme names; English letters are said by their names.
 LETTERS = {
     "he": {
-        "א": ("alef", "אָלֶף"), "ב": ("bet", "בֵּית"), "ג": ("gimel", "גִּימֶל"), "ד": ("dalet", "דָּלֶת"),
-        "ה": ("he", "הֵא"), "ו": ("vav", "וָו"), "י": ("yod", "יוֹד"), "מ": ("mem", "מֵם"), "ע": ("ayin", "עַיִן"),
-        "ץ": ("tsadi_sofit", "צָדִי סוֹפִית"), "ש": ("shin", "שִׁין"), "ת": ("tav", "תָּו"), "ר": ("resh", "רֵישׁ"),
-        "ח": ("het", "חֵית"),
+        "א": ("alef", "'alef"), "ב": ("bet", "b'et"), "ג": ("gimel", "g'imel"), "ד": ("dalet", "d'alet"),
+        "ה": ("he", "h'e"), "ו": ("vav", "v'av"), "י": ("yod", "j'od"), "מ": ("mem", "m'em"), "ע": ("ayin", "'ajin"),
+        "ץ": ("tsadi_sofit", "tsad'i sof'it"), "ש": ("shin", "S'in"), "ת": ("tav", "t'av"), "ר": ("resh", "r'eS"),
+        "ח": ("het", "X'et"),
     },
-    "en": {
-        "a": ("a", "ay"), "b": ("b", "bee"), "c": ("c", "see"), "d": ("d", "dee"), "e": ("e", "ee"), "f": ("f", "ef"),
-        "g": ("g", "jee"), "h": ("h", "aitch"), "i": ("i", "eye"), "l": ("l", "el"), "m": ("m", "em"), "n": ("n", "en"),
-        "o": ("o", "oh"), "r": ("r", "are"), "s": ("s", "ess"), "t": ("t", "tee"), "u": ("u", "you"),
-    },
+    "en": {glyph: (glyph, glyph) for glyph in "abcdefghilmnorstu"},
     "ru": {
         "а": ("a", "а"), "б": ("b", "бэ"), "в": ("v", "вэ"), "г": ("g", "гэ"), "д": ("d", "дэ"), "е": ("ye", "е"),
         "к": ("k", "ка"), "л": ("l", "эль"), "м": ("m", "эм"), "н": ("n", "эн"), "о": ("o", "о"), "р": ("r", "эр"),
@@ -44,14 +41,14 @@ LETTERS = {
 # Words: id -> (text, what the voice says, drawn object or None).
 WORDS = {
     "he": {
-        "sun": ("שמש", "שֶׁמֶשׁ", "sun"), "house": ("בית", "בַּיִת", "house"), "tree": ("עץ", "עֵץ", "tree"),
-        "fish": ("דג", "דָּג", "fish"), "ball": ("כדור", "כַּדּוּר", "ball"), "star": ("כוכב", "כּוֹכָב", "star"),
-        "moon": ("ירח", "יָרֵחַ", "moon"), "apple": ("תפוח", "תַּפּוּחַ", "apple"), "flower": ("פרח", "פֶּרַח", "flower"),
-        "car": ("מכונית", "מְכוֹנִית", "car"),
-        "the_fish": ("הדג", "הַדָּג", None), "swims": ("שוחה", "שׂוֹחֶה", None), "the_sun": ("השמש", "הַשֶּׁמֶשׁ", None),
-        "yellow": ("צהובה", "צְהֻבָּה", None), "the_tree": ("העץ", "הָעֵץ", None), "green": ("ירוק", "יָרֹק", None),
-        "the_ball": ("הכדור", "הַכַּדּוּר", None), "the_house": ("הבית", "הַבַּיִת", None),
-        "the_moon": ("הירח", "הַיָּרֵחַ", None), "the_flower": ("הפרח", "הַפֶּרַח", None),
+        "sun": ("שמש", "S'emeS", "sun"), "house": ("בית", "b'ajit", "house"), "tree": ("עץ", "'ets", "tree"),
+        "fish": ("דג", "d'ag", "fish"), "ball": ("כדור", "kad'ur", "ball"), "star": ("כוכב", "koX'av", "star"),
+        "moon": ("ירח", "jar'eaX", "moon"), "apple": ("תפוח", "tap'uaX", "apple"), "flower": ("פרח", "p'eraX", "flower"),
+        "car": ("מכונית", "meXon'it", "car"),
+        "the_fish": ("הדג", "had'ag", None), "swims": ("שוחה", "soX'e", None), "the_sun": ("השמש", "haS'emeS", None),
+        "yellow": ("צהובה", "tsehub'a", None), "the_tree": ("העץ", "ha'ets", None), "green": ("ירוק", "jar'ok", None),
+        "the_ball": ("הכדור", "hakad'ur", None), "the_house": ("הבית", "hab'ajit", None),
+        "the_moon": ("הירח", "hajar'eaX", None), "the_flower": ("הפרח", "hap'eraX", None),
     },
     "en": {
         "sun": ("sun", "sun", "sun"), "house": ("house", "house", "house"), "tree": ("tree", "tree", "tree"),
@@ -62,11 +59,11 @@ WORDS = {
         "yellow": ("yellow", "yellow", None), "green": ("green", "green", None),
     },
     "ru": {
-        "sun": ("солнце", "со́лнце", "sun"), "house": ("дом", "дом", "house"), "tree": ("дерево", "де́рево", "tree"),
-        "fish": ("рыба", "ры́ба", "fish"), "ball": ("мяч", "мяч", "ball"), "star": ("звезда", "звезда́", "star"),
-        "moon": ("луна", "луна́", "moon"), "apple": ("яблоко", "я́блоко", "apple"), "flower": ("цветок", "цвето́к", "flower"),
-        "car": ("машина", "маши́на", "car"),
-        "swims": ("плавает", "пла́вает", None), "yellow": ("жёлтое", "жёлтое", None), "green": ("зелёное", "зелёное", None),
+        "sun": ("солнце", "солнце", "sun"), "house": ("дом", "дом", "house"), "tree": ("дерево", "дерево", "tree"),
+        "fish": ("рыба", "рыба", "fish"), "ball": ("мяч", "мяч", "ball"), "star": ("звезда", "звезда", "star"),
+        "moon": ("луна", "луна", "moon"), "apple": ("яблоко", "яблоко", "apple"), "flower": ("цветок", "цветок", "flower"),
+        "car": ("машина", "машина", "car"),
+        "swims": ("плавает", "плавает", None), "yellow": ("жёлтое", "жёлтое", None), "green": ("зелёное", "зелёное", None),
     },
 }
 
@@ -197,7 +194,8 @@ def draw_text(file_name, text, points):
 def speak(file_name, language, text):
     path = MEDIA / file_name
     with tempfile.NamedTemporaryFile(suffix=".wav") as raw:
-        run("espeak-ng", "-v", VOICES[language], "-s", "125", "-w", raw.name, text)
+        spoken = f"[[{text}]]" if language == "he" else text
+        run("espeak-ng", "-v", VOICES[language], "-s", "125", "-w", raw.name, spoken)
         # Mono 16 kHz, silence trimmed at both ends, a little padding, loudness evened; -R keeps runs repeatable.
         run("sox", "-R", raw.name, "-r", "16000", "-c", "1", "-b", "16", str(path),
             "silence", "1", "0.02", "0.5%", "reverse", "silence", "1", "0.02", "0.5%", "reverse", "pad", "0.05", "0.1", "norm", "-1")
