@@ -10,5 +10,6 @@ public static class Benchmarks
     {
         ["engine"] = EngineFrameBenchmark.Run,
         ["cache"] = CacheBenchmark.Run,
+        ["physics"] = PhysicsBenchmark.Run,
     };
 }

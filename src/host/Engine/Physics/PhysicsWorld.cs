@@ -182,10 +182,11 @@ public sealed class PhysicsWorld : IEngineSystem
         RefreshTopology();
         BuildGrid();
 
-        foreach (var m in _movers.ToArray()) m.PhysicsMove(dt);
+        for (var i = 0; i < _movers.Count; i++) _movers[i].PhysicsMove(dt);
 
-        foreach (var body in _bodies.ToArray())
+        for (var bi = 0; bi < _bodies.Count; bi++)
         {
+            var body = _bodies[bi];
             if (!body.IsActiveAndEnabled) continue;
             var delta = body.Integrate(Gravity, dt);
             if (delta == Vector2.Zero) continue;
@@ -231,13 +232,12 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         var shape = c.GetShape();
         var layer = c.GameObject.Layer;
-        var stamp = NextStamp();
-        QueryGrid(shape.Bounds, stamp, i =>
+        foreach (var i in QueryGrid(shape.Bounds, NextStamp()))
         {
             var other = _statics[i];
-            if (other.isTrigger || !LayersCollide(layer, other.GameObject.Layer)) return;
+            if (other.isTrigger || !LayersCollide(layer, other.GameObject.Layer)) continue;
             Push(body, c, ref shape, other, _staticShapes[i], moved);
-        });
+        }
         foreach (var other in _movingColliders)
         {
             if (other.Body is not { } ob || ob == body || ob.bodyType == RigidbodyType2D.Dynamic) continue;
@@ -343,8 +343,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (!a.IsActiveAndEnabled) continue;
             var sa = _movingShapes[i];
             var layer = a.GameObject.Layer;
-            var stamp = NextStamp();
-            QueryGrid(sa.Bounds.Expanded(ContactMargin), stamp, k => Consider(a, sa, _statics[k], _staticShapes[k], layer));
+            foreach (var k in QueryGrid(sa.Bounds.Expanded(ContactMargin), NextStamp())) Consider(a, sa, _statics[k], _staticShapes[k], layer);
             for (var jj = ii + 1; jj < n; jj++)
             {
                 var j = _sweepOrder[jj];
@@ -396,15 +395,13 @@ public sealed class PhysicsWorld : IEngineSystem
             if (!state.Entered) continue;
             if (state.IsTrigger)
             {
-                Send(state.A, c => c.OnTriggerExit(state.B));
-                Send(state.B, c => c.OnTriggerExit(state.A));
+                Send(state.A, Call.TriggerExit, state.B, null);
+                Send(state.B, Call.TriggerExit, state.A, null);
             }
             else
             {
-                var ca = state.ForA!;
-                var cb = state.ForB!;
-                Send(state.A, c => c.OnCollisionExit(ca));
-                Send(state.B, c => c.OnCollisionExit(cb));
+                Send(state.A, Call.CollisionExit, state.B, state.ForA);
+                Send(state.B, Call.CollisionExit, state.A, state.ForB);
             }
         }
 
@@ -415,16 +412,9 @@ public sealed class PhysicsWorld : IEngineSystem
             state.Entered = true;
             if (state.IsTrigger)
             {
-                if (enter)
-                {
-                    Send(state.A, c => c.OnTriggerEnter(state.B));
-                    Send(state.B, c => c.OnTriggerEnter(state.A));
-                }
-                else
-                {
-                    Send(state.A, c => c.OnTriggerStay(state.B));
-                    Send(state.B, c => c.OnTriggerStay(state.A));
-                }
+                var call = enter ? Call.TriggerEnter : Call.TriggerStay;
+                Send(state.A, call, state.B, null);
+                Send(state.B, call, state.A, null);
             }
             else
             {
@@ -434,34 +424,27 @@ public sealed class PhysicsWorld : IEngineSystem
                     state.ForA = new Collision(state.A, state.B, normal);
                     state.ForB = new Collision(state.B, state.A, -normal);
                 }
-                var ca = state.ForA;
-                var cb = state.ForB!;
-                if (enter)
-                {
-                    Send(state.A, c => c.OnCollisionEnter(ca));
-                    Send(state.B, c => c.OnCollisionEnter(cb));
-                }
-                else
-                {
-                    Send(state.A, c => c.OnCollisionStay(ca));
-                    Send(state.B, c => c.OnCollisionStay(cb));
-                }
+                var call = enter ? Call.CollisionEnter : Call.CollisionStay;
+                Send(state.A, call, state.B, state.ForA);
+                Send(state.B, call, state.A, state.ForB);
             }
         }
     }
 
     /// <summary>Calls every enabled component of the collider's object, and of its body's object when that is another one.</summary>
-    private static void Send(Collider target, Action<Component> call)
+    private enum Call { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    private static void Send(Collider target, Call call, Collider other, Collision? collision)
     {
         if (target.IsDestroyed) return;
         var obj = target.GameObjectOrNull;
         if (obj is null || obj.IsDestroyed) return;
-        SendTo(obj, call);
+        SendTo(obj, call, other, collision);
         var bodyObj = target.Body?.GameObjectOrNull;
-        if (bodyObj is not null && bodyObj != obj && !bodyObj.IsDestroyed) SendTo(bodyObj, call);
+        if (bodyObj is not null && bodyObj != obj && !bodyObj.IsDestroyed) SendTo(bodyObj, call, other, collision);
     }
 
-    private static void SendTo(GameObject obj, Action<Component> call)
+    private static void SendTo(GameObject obj, Call call, Collider other, Collision? collision)
     {
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
@@ -469,7 +452,18 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
-            try { call(c); }
+            try
+            {
+                switch (call)
+                {
+                    case Call.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case Call.TriggerStay: c.OnTriggerStay(other); break;
+                    case Call.TriggerExit: c.OnTriggerExit(other); break;
+                    case Call.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case Call.CollisionStay: c.OnCollisionStay(collision!); break;
+                    case Call.CollisionExit: c.OnCollisionExit(collision!); break;
+                }
+            }
             catch (Exception ex) { GameEngine.CurrentOrNull?.Log.Exception(ex, $"{c.GetType().Name} contact call on '{obj.Name}'"); }
             if (components.Count <= i) break;
         }
@@ -539,7 +533,9 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         for (var i = 1; i <= cells; i++) _cellStart[i] += _cellStart[i - 1];
         if (_cellEntries.Length < total) _cellEntries = new int[total * 2];
-        var fill = new int[cells];
+        if (_fill.Length < cells) _fill = new int[cells];
+        else Array.Clear(_fill, 0, cells);
+        var fill = _fill;
         for (var i = 0; i < _staticCount; i++)
         {
             var (x0, y0, x1, y1) = CellRange(_staticShapes[i].Bounds);
@@ -554,6 +550,8 @@ public sealed class PhysicsWorld : IEngineSystem
     }
 
     private float _effectiveCell = 4f;
+    private int[] _fill = Array.Empty<int>();
+    private readonly List<int> _hits = new();
 
     private (int x0, int y0, int x1, int y1) CellRange(in Aabb b)
     {
@@ -564,18 +562,20 @@ public sealed class PhysicsWorld : IEngineSystem
         return (Math.Clamp(x0, 0, _cols - 1), Math.Clamp(y0, 0, _rows - 1), Math.Clamp(x1, 0, _cols - 1), Math.Clamp(y1, 0, _rows - 1));
     }
 
-    /// <summary>Calls <paramref name="visit"/> once per collider without a body whose bounds meet <paramref name="area"/>.</summary>
-    private void QueryGrid(in Aabb area, int stamp, Action<int> visit)
+    /// <summary>Indexes of the colliders without a body whose bounds meet <paramref name="area"/>, each once (a shared list).</summary>
+    private List<int> QueryGrid(in Aabb area, int stamp)
     {
+        var found = _hits;
+        found.Clear();
         foreach (var i in _large)
         {
             if (_staticStamp[i] == stamp) continue;
             _staticStamp[i] = stamp;
-            if (_staticShapes[i].Bounds.Overlaps(area) || Touches(_staticShapes[i].Bounds, area)) visit(i);
+            if (Touches(_staticShapes[i].Bounds, area)) found.Add(i);
         }
-        if (_cols == 0) return;
+        if (_cols == 0) return found;
         var gridBounds = new Aabb(_gridOrigin, _gridOrigin + new Vector2(_cols, _rows) * _effectiveCell);
-        if (area.Max.X < gridBounds.Min.X || area.Min.X > gridBounds.Max.X || area.Max.Y < gridBounds.Min.Y || area.Min.Y > gridBounds.Max.Y) return;
+        if (area.Max.X < gridBounds.Min.X || area.Min.X > gridBounds.Max.X || area.Max.Y < gridBounds.Min.Y || area.Min.Y > gridBounds.Max.Y) return found;
         var (x0, y0, x1, y1) = CellRange(area);
         for (var y = y0; y <= y1; y++)
             for (var x = x0; x <= x1; x++)
@@ -586,9 +586,10 @@ public sealed class PhysicsWorld : IEngineSystem
                     var i = _cellEntries[e];
                     if (_staticStamp[i] == stamp) continue;
                     _staticStamp[i] = stamp;
-                    if (_staticShapes[i].Bounds.Overlaps(area) || Touches(_staticShapes[i].Bounds, area)) visit(i);
+                    if (Touches(_staticShapes[i].Bounds, area)) found.Add(i);
                 }
             }
+        return found;
     }
 
     private static bool Touches(in Aabb a, in Aabb b) => a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y;
@@ -605,14 +606,12 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         EnsureFreshForQuery();
         into.Clear();
-        var stamp = NextStamp();
-        var list = into;
-        QueryGrid(area, stamp, i =>
+        foreach (var i in QueryGrid(area, NextStamp()))
         {
             var c = _statics[i];
             if (c.World == this && c.IsActiveAndEnabled && (hitTriggers || !c.isTrigger) && mask.Contains(c.GameObject.Layer))
-                list.Add((c, c.GetShape()));
-        });
+                into.Add((c, c.GetShape()));
+        }
         foreach (var c in _movingColliders)
         {
             if (c.World != this || !c.IsActiveAndEnabled || (!hitTriggers && c.isTrigger) || !mask.Contains(c.GameObject.Layer)) continue;
