@@ -24,20 +24,9 @@ static class CachePolicies
 {
     public const string NoStore = "no-store";
 
-    /// <summary>Content answers may be kept for the configured time; anything else that group answers (errors) may not.</summary>
-    public static RouteGroupBuilder CacheableContent(this RouteGroupBuilder group) =>
-        group.AddEndpointFilter(static (context, next) =>
-        {
-            var response = context.HttpContext.Response;
-            var maxAge = context.HttpContext.RequestServices.GetRequiredService<IOptions<ContentServerOptions>>().Value.ContentMaxAgeSeconds;
-            response.OnStarting(static state =>
-            {
-                var (response, maxAge) = ((HttpResponse, int))state;
-                response.Headers.CacheControl = response.StatusCode == StatusCodes.Status200OK ? $"max-age={maxAge}" : NoStore;
-                return Task.CompletedTask;
-            }, (response, maxAge));
-            return next(context);
-        });
+    /// <summary>A content answer may be kept for the configured time; an error answer may not.</summary>
+    public static void ForContent(HttpResponse response, ContentServerOptions options, bool found) =>
+        response.Headers.CacheControl = found ? $"max-age={options.ContentMaxAgeSeconds}" : NoStore;
 
     public static RouteGroupBuilder NotCacheable(this RouteGroupBuilder group) =>
         group.AddEndpointFilter(static (context, next) =>

@@ -10,7 +10,7 @@ public static class ContentApi
 {
     public static IEndpointRouteBuilder MapContentApi(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("").CacheableContent().WithTags("Content");
+        var group = app.MapGroup("").WithTags("Content");
         group.MapGet("/v1/content/get/{key}", GetTrainingSet)
             .WithSummary("The training set of a content key in one language; media names are absolute addresses on this server.")
             .Produces(StatusCodes.Status200OK, contentType: "application/json");
@@ -27,32 +27,34 @@ public static class ContentApi
         string key, string? language, HttpRequest request, ContentLibrary library,
         IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
     {
-        if (Check(key, language) is { } error)
+        if (Check(key, language, request.HttpContext.Response) is { } error)
             return error;
         var answer = library.GetTrainingSet(key, language!, RequestAddresses.BaseAddress(request, options.Value));
-        return ToResult(answer, $"no training set \"{key}\" in language \"{language}\"", logger);
+        return ToResult(answer, $"no training set \"{key}\" in language \"{language}\"", request.HttpContext.Response, options.Value, logger);
     }
 
     public static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> GetPack(
-        string pack, string? language, ContentLibrary library, ILogger<ContentLibrary> logger)
+        string pack, string? language, HttpResponse response, ContentLibrary library,
+        IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
     {
-        if (Check(pack, language) is { } error)
+        if (Check(pack, language, response) is { } error)
             return error;
-        return ToResult(library.GetPack(pack, language!), $"no level pack \"{pack}\" in language \"{language}\"", logger);
+        return ToResult(library.GetPack(pack, language!), $"no level pack \"{pack}\" in language \"{language}\"", response, options.Value, logger);
     }
 
     public static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> GetMediaList(
         string key, string? language, HttpRequest request, ContentLibrary library,
         IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
     {
-        if (Check(key, language) is { } error)
+        if (Check(key, language, request.HttpContext.Response) is { } error)
             return error;
         var answer = library.GetMediaList(key, language!, RequestAddresses.BaseAddress(request, options.Value));
-        return ToResult(answer, $"no content \"{key}\" in language \"{language}\"", logger);
+        return ToResult(answer, $"no content \"{key}\" in language \"{language}\"", request.HttpContext.Response, options.Value, logger);
     }
 
-    static JsonHttpResult<ErrorResponse>? Check(string key, string? language)
+    static JsonHttpResult<ErrorResponse>? Check(string key, string? language, HttpResponse response)
     {
+        response.Headers.CacheControl = CachePolicies.NoStore;
         if (!ContentNames.Key().IsMatch(key))
             return ApiErrors.BadRequest("the key may hold only letters, digits, '_' and '-' (at most 64)");
         if (!ContentNames.IsLanguage(language))
@@ -60,8 +62,10 @@ public static class ContentApi
         return null;
     }
 
-    static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> ToResult(ContentAnswer answer, string notFound, ILogger logger)
+    static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> ToResult(
+        ContentAnswer answer, string notFound, HttpResponse response, ContentServerOptions options, ILogger logger)
     {
+        CachePolicies.ForContent(response, options, answer.Status == LookupStatus.Found);
         switch (answer.Status)
         {
             case LookupStatus.Found:

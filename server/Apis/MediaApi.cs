@@ -1,5 +1,7 @@
 using Borvi.Server.Content;
+using Borvi.Server.Hosting;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
 
 namespace Borvi.Server.Apis;
 
@@ -10,7 +12,7 @@ public static class MediaApi
 
     public static IEndpointRouteBuilder MapMediaApi(this IEndpointRouteBuilder app)
     {
-        app.MapGroup(PathPrefix).CacheableContent().WithTags("Content")
+        app.MapGroup(PathPrefix).WithTags("Content")
             .MapGet("/{fileName}", GetMedia)
             .WithSummary("One media file by its plain file name.")
             .Produces(StatusCodes.Status200OK, contentType: "image/png")
@@ -18,11 +20,13 @@ public static class MediaApi
         return app;
     }
 
-    public static Results<PhysicalFileHttpResult, JsonHttpResult<ErrorResponse>> GetMedia(string fileName, ContentLibrary library)
+    public static Results<PhysicalFileHttpResult, JsonHttpResult<ErrorResponse>> GetMedia(
+        string fileName, HttpResponse response, ContentLibrary library, IOptions<ContentServerOptions> options)
     {
+        var path = ContentNames.MediaFile().IsMatch(fileName) ? library.FindMedia(fileName) : null;
+        CachePolicies.ForContent(response, options.Value, path is not null);
         if (!ContentNames.MediaFile().IsMatch(fileName))
             return ApiErrors.BadRequest("a media name is one plain file name ending in .png, .jpg, .wav or .ogg");
-        var path = library.FindMedia(fileName);
         if (path is null)
             return ApiErrors.NotFound($"no media file \"{fileName}\"");
         return TypedResults.PhysicalFile(path, ContentNames.MediaContentType(fileName));

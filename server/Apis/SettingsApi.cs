@@ -23,7 +23,7 @@ public static class SettingsApi
 
     public static IEndpointRouteBuilder MapSettingsApi(this IEndpointRouteBuilder app)
     {
-        app.MapGroup(RemoteSettingsPath).CacheableContent().WithTags("Settings")
+        app.MapGroup(RemoteSettingsPath).WithTags("Settings")
             .MapGet("", GetRemoteSettings)
             .WithSummary("The remote settings as one JSON object.");
         app.MapGroup(HealthPath).NotCacheable().WithTags("Health")
@@ -32,8 +32,10 @@ public static class SettingsApi
         return app;
     }
 
-    public static Ok<RemoteSettings> GetRemoteSettings(IOptionsSnapshot<RemoteSettingsOptions> options)
+    public static Ok<RemoteSettings> GetRemoteSettings(
+        HttpResponse response, IOptionsSnapshot<RemoteSettingsOptions> options, IOptions<ContentServerOptions> serverOptions)
     {
+        CachePolicies.ForContent(response, serverOptions.Value, found: true);
         var o = options.Value;
         return TypedResults.Ok(new RemoteSettings(o.DebugLevels, o.ShowDebugInfo, o.DebugLevelSelection,
             o.BoundsDamage, o.NpcDamage, o.SpikesDamage, o.SpikeyDamage));
