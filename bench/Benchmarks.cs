@@ -11,5 +11,6 @@ public static class Benchmarks
         ["engine"] = EngineFrameBenchmark.Run,
         ["cache"] = CacheBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["presentation"] = PresentationBenchmark.Run,
     };
 }

@@ -141,9 +141,9 @@ public sealed class Animator : Component
             if (t.From != "*" && t.From != CurrentState?.Name) continue;
             if (t.From == "*" && t.To == CurrentState?.Name && t.Conditions.Count == 0) continue;
             if (t.ExitTime is { } exit && NormalizedTime < exit) continue;
-            if (!t.Conditions.All(Holds)) continue;
+            if (!AllHold(t.Conditions)) continue;
             foreach (var c in t.Conditions)
-                if (_controller.Parameters.Any(p => p.Name == c.Parameter && p.Type == AnimatorParameterType.Trigger)) _triggers.Remove(c.Parameter);
+                if (Parameter(c.Parameter) is { Type: AnimatorParameterType.Trigger }) _triggers.Remove(c.Parameter);
             Enter(_controller.GetState(t.To));
             // The new state's time-zero events fire in the frame it is entered.
             if (CurrentClip is { } next) { FireEvents(next, 0f, 0f, includeStart: true); _stateFresh = false; }
@@ -152,9 +152,24 @@ public sealed class Animator : Component
         ShowFrame();
     }
 
+    private AnimatorParameter? Parameter(string name)
+    {
+        var ps = _controller!.Parameters;
+        for (var i = 0; i < ps.Count; i++)
+            if (ps[i].Name == name) return ps[i];
+        return null;
+    }
+
+    private bool AllHold(List<AnimatorCondition> conditions)
+    {
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
+        return true;
+    }
+
     private bool Holds(AnimatorCondition c)
     {
-        var p = _controller!.Parameters.FirstOrDefault(x => x.Name == c.Parameter);
+        var p = Parameter(c.Parameter);
         if (p is null) return false;
         if (p.Type == AnimatorParameterType.Trigger) return _triggers.Contains(c.Parameter);
         var v = GetValue(c.Parameter);
@@ -174,8 +189,11 @@ public sealed class Animator : Component
     {
         if (clip.Events.Count == 0) return;
         var length = clip.Length;
-        foreach (var e in clip.Events.ToArray())
+        // By index over the events there are now: an event handler may add events to the clip.
+        var count = clip.Events.Count;
+        for (var i = 0; i < count && i < clip.Events.Count; i++)
         {
+            var e = clip.Events[i];
             if (length <= 0 || !clip.Loop)
             {
                 if ((includeStart ? e.Time >= from : e.Time > from) && e.Time <= to) Fire(e);
@@ -204,8 +222,10 @@ public sealed class Animator : Component
 
     private void ShowFrame()
     {
-        if (CurrentClip?.SpriteAt(StateTime) is not { } sprite || GameObjectOrNull is null) return;
-        foreach (var holder in GameObject.GetComponents<ISpriteHolder>()) holder.Sprite = sprite;
+        if (CurrentClip?.SpriteAt(StateTime) is not { } sprite || GameObjectOrNull is not { } go) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ISpriteHolder holder && !components[i].IsDestroyed) holder.Sprite = sprite;
     }
 }
 

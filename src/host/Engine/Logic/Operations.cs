@@ -19,9 +19,10 @@ public static class Operations
     {
         args ??= [];
         var count = 0;
-        var components = includeChildren ? target.GetComponentsInChildren<Component>() : target.GetComponents<Component>();
-        foreach (var c in components.ToArray())
+        var components = includeChildren ? target.GetComponentsInChildren<Component>().ToArray() : target.Components.ToArray();
+        foreach (var c in components)
         {
+            if (c.IsDestroyed) continue;
             if (componentType is not null && !componentType.IsInstanceOfType(c)) continue;
             if (TryCall(c, method, args)) count++;
         }
@@ -29,11 +30,15 @@ public static class Operations
     }
 
     /// <summary>Calls the named public operation of one component; false when it has none that takes the arguments.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo[]> s_methods = new();
+
+    private static MethodInfo[] MethodsNamed(Type type, string name) => s_methods.GetOrAdd((type, name), key =>
+        key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition).ToArray());
+
     public static bool TryCall(Component component, string method, object?[] args)
     {
-        foreach (var m in component.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var m in MethodsNamed(component.GetType(), method))
         {
-            if (m.Name != method || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
             if (!TryConvertAll(args, ps, out var converted)) continue;
             try

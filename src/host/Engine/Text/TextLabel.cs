@@ -23,6 +23,7 @@ public abstract class TextLabel : Component
     private Font? _font;
     private (string text, bool rich, int flags) _cacheKey;
     private IReadOnlyList<IReadOnlyList<TextRun>>? _cache;
+    private string? _displayText;
 
     protected TextLabel(float defaultFontSize) => fontSize = defaultFontSize;
 
@@ -64,13 +65,21 @@ public abstract class TextLabel : Component
             var key = (source, IsRich, ReorderSettings);
             if (_cache is not null && key == _cacheKey) return _cache;
             _cacheKey = key;
+            _displayText = null;
             var reorder = ShouldReorder(IsRich ? RichText.Strip(source) : source);
             return _cache = BuildLines(source, IsRich, reorder);
         }
     }
 
     /// <summary>The displayed characters, lines joined by '\n' (what a reader sees, left to right).</summary>
-    public string DisplayText => string.Join('\n', DisplayLines.Select(l => string.Concat(l.Select(r => r.Text))));
+    public string DisplayText
+    {
+        get
+        {
+            var lines = DisplayLines;
+            return _displayText ??= string.Join('\n', lines.Select(l => string.Concat(l.Select(r => r.Text))));
+        }
+    }
 
     private static IReadOnlyList<IReadOnlyList<TextRun>> BuildLines(string source, bool rich, bool reorder)
     {

@@ -15,7 +15,8 @@ public sealed class Canvas : Component
     public float referenceHeight = 720f;
     public int sortingOrder;
 
-    protected override void OnCreated() => UiEventSystem.For(GameEngine.Current);
+    protected override void OnActivated() => UiEventSystem.For(GameEngine.Current).Register(this);
+    protected override void OnDeactivated() => UiEventSystem.Current?.Unregister(this);
 
     /// <summary>Window size the interface is laid out for; set by the drawing backend (1280x720 headless).</summary>
     public static Vector2 ScreenSize
@@ -173,8 +174,11 @@ public static class UiLayout
     {
         var alpha = 1f;
         for (var t = obj.Transform; t is not null; t = t.Parent)
-            foreach (var g in t.GameObject.GetComponents<UiGroup>())
-                if (g.Enabled) alpha *= g.alpha;
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is UiGroup { Enabled: true, IsDestroyed: false } g) alpha *= g.alpha;
+        }
         return alpha;
     }
 
@@ -182,8 +186,11 @@ public static class UiLayout
     public static bool GroupsAllowInteraction(GameObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
-            foreach (var g in t.GameObject.GetComponents<UiGroup>())
-                if (g.Enabled && (!g.interactable || !g.blocksRaycasts)) return false;
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is UiGroup { Enabled: true, IsDestroyed: false } g && (!g.interactable || !g.blocksRaycasts)) return false;
+        }
         return true;
     }
 }

@@ -14,6 +14,8 @@ namespace Borvi.Engine.UI;
 public sealed class UiEventSystem : IEngineSystem
 {
     private Selectable? _pressed;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<(Canvas canvas, GameObject obj)> _ordered = new();
 
     public int Order => -500;
 
@@ -31,6 +33,13 @@ public sealed class UiEventSystem : IEngineSystem
     /// <summary>The element the pointer is over, if any.</summary>
     public Selectable? Hovered { get; private set; }
 
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
     public void Select(Selectable? s)
     {
         if (Selected == s) return;
@@ -44,9 +53,12 @@ public sealed class UiEventSystem : IEngineSystem
         var engine = GameEngine.Current;
         var input = engine.GetSystem<InputSystem>();
         if (input is null) return;
-        var canvases = GameObject.FindComponents<Canvas>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.sortingOrder).ToList();
-        if (canvases.Count == 0) return;
-        var ordered = DrawOrder(canvases);
+        if (_canvases.Count == 0) return;
+        _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        _ordered.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled) Walk(c, c.GameObject, _ordered);
+        var ordered = _ordered;
         if (Selected is { } sel && (sel.IsDestroyed || !sel.IsActiveAndEnabled)) Selected = null;
 
         HandlePointer(input, ordered);
