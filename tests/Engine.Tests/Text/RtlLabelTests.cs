@@ -16,6 +16,14 @@ public class RtlLabelTests
     public void RightToLeftFixerReordersOneLineForDisplay(string logical, string visual) =>
         Assert.Equal(visual, Bidi.ToVisual(logical));
 
+    [Theory]
+    [InlineData("שלום", "םולש")]
+    [InlineData("שלום 123", "123 םולש")]
+    [InlineData("אבג abc דה", "הד abc גבא")]
+    [InlineData("(שלום)", "(םולש)")]
+    public void FallbackWithoutIcuStillShowsSimpleLinesRightToLeft(string logical, string visual) =>
+        Assert.Equal(visual, Bidi.FallbackLayout(logical, TextDirection.RightToLeft).Visual);
+
     [Fact]
     public void FixerReordersEveryLineOnItsOwn() =>
         Assert.Equal("בא\nדג", Bidi.ToVisual("אב\nגד"));

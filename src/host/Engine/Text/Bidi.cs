@@ -109,7 +109,7 @@ public static class Bidi
     /// Used only when ICU is missing: right-to-left letters and the neutrals between them are reversed,
     /// runs of Latin letters and digits keep their order.
     /// </summary>
-    private static BidiLine FallbackLayout(string line, TextDirection direction)
+    internal static BidiLine FallbackLayout(string line, TextDirection direction)
     {
         var rtl = direction == TextDirection.RightToLeft || (direction == TextDirection.Auto && FirstStrongIsRtl(line));
         var levels = new byte[line.Length];
