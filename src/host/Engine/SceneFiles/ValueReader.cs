@@ -54,6 +54,7 @@ public sealed partial class SceneFileSource
             if (type == typeof(Vector4)) { var f = Floats(node, field, 4, 4, "[x, y, z, w]"); return new Vector4(f[0], f[1], f[2], f[3]); }
             if (type == typeof(RectangleF)) { var f = Floats(node, field, 4, 4, "[x, y, width, height]"); return new RectangleF(f[0], f[1], f[2], f[3]); }
             if (type == typeof(Color)) return ReadColor(node, field);
+            if (type == typeof(Borvi.Engine.Physics.LayerMask)) return ReadLayerMask(node, field);
             if (type == typeof(Sprite)) return ReadSprite(node, field);
             if (type == typeof(Texture2D))
                 return _build.ReadAsset(Text(node, field, "a picture path"), type, p => AssetLoader.LoadTexture(p), _path, field);
@@ -83,6 +84,17 @@ public sealed partial class SceneFileSource
             }
             if (IsPlainRecord(type)) return ReadRecord(node, type, field);
             throw _build.FailAt(_path, field, $"fields of type {Friendly(type)} cannot be set from a scene file");
+        }
+
+        /// <summary>A layer mask: a list of layer names (["Player", "Enemies"]) or the mask's number.</summary>
+        private object ReadLayerMask(JsonNode node, string field)
+        {
+            if (node is JsonValue) return new Borvi.Engine.Physics.LayerMask((int)ReadNumber(node, typeof(int), field));
+            var names = Items(node, field).Select((n, i) => Text(n!, $"{field}[{i}]", "a layer name")).ToArray();
+            foreach (var name in names)
+                if (Borvi.Engine.Physics.PhysicsLayers.NameToLayer(name) < 0)
+                    throw _build.FailAt(_path, field, $"no physics layer is named '{name}'");
+            return Borvi.Engine.Physics.LayerMask.GetMask(names);
         }
 
         private string Text(JsonNode node, string field, string expected) =>

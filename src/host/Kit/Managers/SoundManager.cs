@@ -2,8 +2,15 @@ using System.Numerics;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
+using Borvi.Kit.Events;
 
 namespace Borvi.Kit.Managers;
+
+/// <summary>Asks the sound manager to play a clip once, where the sender does not hold a reference to it.</summary>
+public readonly record struct SfxEvent(AudioClip ClipToPlay, Vector3 Location)
+{
+    public static void Trigger(AudioClip clip, Vector3 location = default) => EventBus.Trigger(new SfxEvent(clip, location));
+}
 
 /// <summary>Plays the game's sound effects and background music through the engine audio, with switches for both.</summary>
 public class SoundManager : PersistentSingleton<SoundManager>
@@ -14,6 +21,15 @@ public class SoundManager : PersistentSingleton<SoundManager>
     public float musicVolume = 0.6f;
 
     private AudioSource? _backgroundMusic;
+
+    protected override void OnActivated()
+    {
+        if (!IsDuplicate) EventBus.AddListener<SfxEvent>(OnSfx);
+    }
+
+    protected override void OnDeactivated() => EventBus.RemoveListener<SfxEvent>(OnSfx);
+
+    private void OnSfx(SfxEvent e) => PlaySound(e.ClipToPlay, e.Location);
 
     /// <summary>Plays a clip once (or looping) at a point. Nothing plays while effects are off.</summary>
     public virtual Voice? PlaySound(AudioClip? clip, Vector3 location, bool loop = false)
