@@ -137,7 +137,8 @@ public sealed class SceneLogic : Component
 
     private void Run(LogicBinding b, object?[]? eventArgs)
     {
-        if (IsDestroyed) return;
+        // A switched-off graph, or one on an inactive object, does not react.
+        if (!IsActiveAndEnabled) return;
         foreach (var a in b.actions) Perform(a, eventArgs);
     }
 
