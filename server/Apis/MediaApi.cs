@@ -23,10 +23,13 @@ public static class MediaApi
     public static Results<PhysicalFileHttpResult, JsonHttpResult<ErrorResponse>> GetMedia(
         string fileName, HttpResponse response, ContentLibrary library, IOptions<ContentServerOptions> options)
     {
-        var path = ContentNames.MediaFile().IsMatch(fileName) ? library.FindMedia(fileName) : null;
-        CachePolicies.ForContent(response, options.Value, path is not null);
         if (!ContentNames.MediaFile().IsMatch(fileName))
+        {
+            CachePolicies.ForContent(response, options.Value, found: false);
             return ApiErrors.BadRequest("a media name is one plain file name ending in .png, .jpg, .wav or .ogg");
+        }
+        var path = library.FindMedia(fileName);
+        CachePolicies.ForContent(response, options.Value, path is not null);
         if (path is null)
             return ApiErrors.NotFound($"no media file \"{fileName}\"");
         return TypedResults.PhysicalFile(path, ContentNames.MediaContentType(fileName));
