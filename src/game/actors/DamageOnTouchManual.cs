@@ -1,12 +1,11 @@
-using Borvi.Engine.Core;
+using Borvi.Kit.Characters;
 
 namespace BorviGame;
 
 /// <summary>Damage on touch that only hurts while <see cref="damageEnabled"/> is set (letter NPCs switch it).</summary>
-public class DamageOnTouchManual : Component
+public class DamageOnTouchManual : DamageOnTouch
 {
-    public const int DefaultDamage = 10;
-
     public bool damageEnabled;
-    public int damageCaused = DefaultDamage;
+
+    protected override bool CanDamage => damageEnabled;
 }

@@ -1,32 +1,38 @@
-using Borvi.Engine.Core;
+using Borvi.Kit.Agents;
+using Borvi.Kit.Characters;
 
 namespace BorviGame;
 
 /// <summary>Brings a defeated letter NPC back after the respawn delay, unless switched off.</summary>
-public class ReviveNPC : Component
+public class ReviveNPC : AutoRespawn
 {
     public const float DefaultRespawnDelay = 5f;
 
     public bool isEnabled = true;
-    public float respawnDelay = DefaultRespawnDelay;
 
     private LetterInteractions? _letterInteractions;
     private LetterInstance? _letterInstance;
 
+    public ReviveNPC() => autoRespawnDuration = DefaultRespawnDelay;
+
     protected override void OnStart()
     {
         _letterInteractions = GetComponent<LetterInteractions>();
-        _letterInstance = GetComponentInChildren<LetterInstance>();
+        _letterInstance = GetComponentInChildren<LetterInstance>(includeInactive: true);
     }
 
-    public void Kill()
+    // The respawn is timed by Kill itself, not polled.
+    protected override void OnUpdate() { }
+
+    public override void Kill()
     {
         GameObject.SetActive(false);
-        if (isEnabled) Invoke(nameof(Revive), respawnDelay);
+        if (isEnabled) Invoke(nameof(Revive), autoRespawnDuration);
     }
 
-    public void Revive()
+    public override void Revive()
     {
+        GetComponent<Health>()?.Revive();
         GameObject.SetActive(true);
         _letterInteractions?.ResetState();
         _letterInstance?.UpdateState();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Physics;
 using Borvi.Engine.Rendering;
+using Borvi.Kit.Characters;
 using Borvi.Kit.Events;
 using BorviGame;
 using static BorviGame.LetterInstance;
@@ -28,10 +29,11 @@ public class LetterNpcTests
         return a.getTrainingSetUnit()!.Equals(target) ? (f, a, b) : (f, b, a);
     }
 
-    private static Collider PlayerBody(ChallengeFixture f, string tag = PlatformKit.PlayerTag)
+    private static Collider PlayerBody(ChallengeFixture f, bool player = true)
     {
-        var player = new GameObject("Player") { Tag = tag };
-        return player.AddComponent<BoxCollider2D>();
+        var body = new GameObject(player ? "Player" : "Walker");
+        body.AddComponent(new Character { characterType = player ? Character.CharacterTypes.Player : Character.CharacterTypes.AI });
+        return body.AddComponent<BoxCollider2D>();
     }
 
     private static void ChangeItem() =>
@@ -138,7 +140,7 @@ public class LetterNpcTests
     {
         var (f, friend, foe) = TwoNpcs();
         using var __ = f;
-        foe.Interactions!.OnTriggerEnter(PlayerBody(f, tag: "Enemy"));
+        foe.Interactions!.OnTriggerEnter(PlayerBody(f, player: false));
         Assert.Equal(LetterInstanceStates.Enemy, foe.State);
         Assert.True(foe.letterText!.Enabled);
 

@@ -3,6 +3,8 @@ using Borvi.Engine.Core;
 using Borvi.Engine.Logic;
 using Borvi.Engine.Physics;
 using Borvi.Kit;
+using Borvi.Kit.Characters;
+using Borvi.Kit.Managers;
 using BorviGame;
 using BorviGame.Tests.Challenges;
 using static BorviGame.MessageDispatcherEvents;
@@ -21,6 +23,8 @@ public class ChallengeFlowTests
         var levelCamera = new GameObject(UIHelper.MainCameraName);
         var manager = f.AddManager<LetterManager>();
         var player = new GameObject("Player") { Tag = PlatformKit.PlayerTag };
+        player.AddComponent(new Character { characterType = Character.CharacterTypes.Player });
+        new GameObject("Level Manager").AddComponent<LevelManager>();
         var teleporterObject = new GameObject("Level Teleporter");
         teleporterObject.Transform.Position = new Vector3(42, 3, 0);
         var trigger = teleporterObject.AddComponent(new BoxCollider2D { isTrigger = true });

@@ -5,6 +5,7 @@ using Borvi.Engine.Messaging;
 using Borvi.Engine.Rendering;
 using Borvi.Engine.Text;
 using Borvi.Engine.Tweens;
+using Borvi.Kit.Characters;
 
 namespace BorviGame;
 
@@ -12,7 +13,7 @@ namespace BorviGame;
 /// The state of a letter NPC: friendly when it carries the current target, hostile otherwise, or out of play
 /// after a touch. Shows its unit and marks touches with a tint.
 /// </summary>
-public class LetterInstance : Component
+public class LetterInstance : CharacterAbility
 {
     public enum LetterInstanceStates
     {
@@ -197,7 +198,7 @@ public class LetterInstance : Component
     public void afterJumpAnimation() => letterInteractions?.RunAway();
 
     /// <summary>Called when the character turns around.</summary>
-    public virtual void Flip()
+    public override void Flip()
     {
         animator?.SetBool(FlipFlag, true);
         if (letterBase is null) return;

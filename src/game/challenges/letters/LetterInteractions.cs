@@ -4,6 +4,7 @@ using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Physics;
 using Borvi.Engine.Timing;
+using Borvi.Kit.Characters;
 using Borvi.Kit.Events;
 using static BorviGame.LetterInstance;
 
@@ -52,7 +53,8 @@ public class LetterInteractions : Component, IStopable
 
     protected LetterInstance? letterInstance;
     protected Animator? animator;
-    protected INpcMotor? movementController;
+    protected CharacterHorizontalMovement? movementController;
+    protected CharacterJump? jump;
     protected ILetterMonster? letterMonster;
     protected DamageOnTouchManual? damageManager;
 
@@ -71,7 +73,8 @@ public class LetterInteractions : Component, IStopable
     {
         letterInstance = GetComponentInChildren<LetterInstance>(includeInactive: true);
         animator = GetComponentInChildren<Animator>(includeInactive: true);
-        movementController = GetComponent<INpcMotor>();
+        movementController = GetComponent<CharacterHorizontalMovement>();
+        jump = GetComponent<CharacterJump>();
         letterMonster = GetComponent<ILetterMonster>();
         damageManager = GetComponent<DamageOnTouchManual>();
     }
@@ -123,7 +126,7 @@ public class LetterInteractions : Component, IStopable
     {
         TakesDamage = false;
         animator?.SetBool(HappyFlag, true);
-        movementController?.JumpStart();
+        jump?.JumpStart();
         StopMovement();
         if (letterInstance is null) return;
         letterInstance.State = LetterInstanceStates.Disabled;
@@ -148,7 +151,7 @@ public class LetterInteractions : Component, IStopable
         if (hideContentOnRunaway) letterInstance?.letterBase?.GameObject.SetActive(false);
         if (movementController is not null)
         {
-            movementController.WalkSpeed = runAwaySpeed;
+            movementController.walkSpeed = runAwaySpeed;
             movementController.ResetHorizontalSpeed();
         }
         letterMonster?.SetPositive();
@@ -171,14 +174,14 @@ public class LetterInteractions : Component, IStopable
     public void ResumeMovement()
     {
         if (movementController is null) return;
-        movementController.WalkSpeed = walkSpeed;
+        movementController.walkSpeed = walkSpeed;
         movementController.ResetHorizontalSpeed();
     }
 
     public void StopMovement()
     {
         if (movementController is null) return;
-        movementController.WalkSpeed = 0f;
+        movementController.walkSpeed = 0f;
         movementController.ResetHorizontalSpeed();
     }
 
