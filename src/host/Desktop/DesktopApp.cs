@@ -77,6 +77,12 @@ public static class DesktopApp
                 error.WriteLine($"The scene '{options.Scene}' cannot be loaded: {ex.Message}");
                 return ExitCodes.Failure;
             }
+            if (options.Autoplay)
+            {
+                var bot = new GameObject("Autoplay");
+                bot.AddComponent<BorviGame.AutoplayBot>();
+                GameObject.KeepAcrossLoads(bot);
+            }
 
             var result = options.Headless ? HeadlessRunner.Run(engine, options, until) : WindowRunner.Run(engine, options, until, error);
             if (result.Failure is not null)

@@ -24,6 +24,9 @@ public sealed record DesktopOptions
     public string? ServerUrl { get; init; }
     /// <summary>Neither start nor reach a content server.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>The demo player steers the player character through the challenges.</summary>
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>One command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>
@@ -59,6 +62,8 @@ public static class OptionParser
             (o, v) => o with { ServerUrl = ServerUrl(v) }),
         new("--offline", null, "Start no content server and reach none (play the scenes' own content only).",
             (o, _) => o with { Offline = true }),
+        new("--autoplay", null, "Let the demo player play: it steers to the letter that is asked for and away from the others.",
+            (o, _) => o with { Autoplay = true }),
         new("--diagnostics", null, "Also write diagnostic log lines.",
             (o, _) => o with { Diagnostics = true }),
         new("--help", null, "Show this help.",

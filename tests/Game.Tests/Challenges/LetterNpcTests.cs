@@ -189,4 +189,26 @@ public class LetterNpcTests
         Assert.Equal(LetterInstanceStates.Enemy, foe.State);
         Assert.True(foe.DamageOnTouch!.damageEnabled);
     }
+
+    [Fact]
+    public void AWordNpcMadeTheTargetDuringItsRestoreWaitStaysFriendlySoTheChallengeCanGoOn()
+    {
+        using var f = new ChallengeFixture();
+        f.AddSet(4, true, Item("חתול"), Item("כלב"));
+        var words = new[] { f.AddNpc<WordInstanceText, LetterInteractions>("w0"), f.AddNpc<WordInstanceText, LetterInteractions>("w1") };
+        foreach (var w in words) w.autoRestoreState = true;
+        f.AddManager<LetterManager>(m =>
+        {
+            m.mode = LetterSequenceMode.CorrectAnswer;
+            m.letterNPCList = words.Cast<LetterInstance>().ToList();
+        });
+        f.Ready();
+        var foe = words.Single(w => w.State == LetterInstanceStates.Enemy);
+        foe.Interactions!.OnTriggerEnter(PlayerBody(f));
+        f.Seconds(1f);
+        // An item change deals it the new target while its restore is still waiting.
+        foe.State = LetterInstanceStates.Friendly;
+        f.Seconds(2.5f);
+        Assert.Equal(LetterInstanceStates.Friendly, foe.State);
+    }
 }

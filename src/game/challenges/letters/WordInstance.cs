@@ -15,6 +15,9 @@ internal static class WordRestore
     public static IEnumerator Restore(LetterInstance npc, float after, Func<LetterInstance.LetterInstanceStates> lastState)
     {
         yield return new WaitSeconds(after);
+        // Re-evaluated or touched since (an item change, a correct touch): that newer state stands. Restoring
+        // over it could leave no NPC carrying the target, and the challenge could not go on.
+        if (npc.State != LetterInstance.LetterInstanceStates.TemporaryDisabled) yield break;
         npc.Interactions?.ResetState();
         var state = lastState();
         npc.State = state;

@@ -1,0 +1,63 @@
+using System.Collections;
+using Borvi.Engine.Core;
+using Borvi.Engine.Messaging;
+using Borvi.Engine.Timing;
+using Borvi.Kit;
+using Borvi.Kit.Managers;
+using static BorviGame.MessageDispatcherEvents;
+
+namespace BorviGame;
+
+/// <summary>
+/// Lets a challenge scene be played on its own: the object it sits on holds what a level would otherwise
+/// supply (player, managers, interface, an authored training set). Loaded beside a level, the object removes
+/// itself before anything under it starts. On its own it plays the level's part: it links the return point,
+/// moves the player in and starts the challenge, and starts it again once the challenge is over.
+/// </summary>
+public class StandaloneContent : Component
+{
+    public const float ReadyDelay = 0.5f;
+    public const float RestartDelay = 1.5f;
+    public const float UncoverDelay = 0.8f;
+
+    public Teleporter? levelSide;
+    public bool restartWhenDone;
+    public string contentKey = "standalone";
+
+    public int Runs { get; private set; }
+
+    protected override void OnCreated()
+    {
+        var ownScene = GameObject.Scene;
+        if (GameObject.FindComponents<LevelManager>().Any(m => m.GameObject.Scene != ownScene && m.GameObject.Scene is not null))
+        {
+            GameObject.SetActive(false);
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    protected override void OnActivated() => Dispatcher.AddListener(ContentTransitionEvents.UnloadContentScene, OnUnload);
+
+    protected override void OnDeactivated() => Dispatcher.RemoveListener(ContentTransitionEvents.UnloadContentScene, OnUnload);
+
+    protected override void OnStart() => StartRoutine(Begin(0f), nameof(Begin));
+
+    private void OnUnload(Message message)
+    {
+        if (restartWhenDone) StartRoutine(Begin(RestartDelay), nameof(Begin));
+    }
+
+    private IEnumerator Begin(float delay)
+    {
+        if (delay > 0) yield return new WaitSeconds(delay);
+        // One frame, so every component of the scene has started and listens.
+        yield return null;
+        Runs++;
+        if (levelSide is not null) Dispatcher.SendMessage(TeleportDest.MessageName, new TeleportDest(levelSide), this);
+        Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnTeleportStarted, string.Empty), this);
+        Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnContentReady, contentKey), this, ReadyDelay);
+        // A level's teleporter uncovers the view once the player is through; on its own the scene does it.
+        yield return new WaitSeconds(UncoverDelay);
+        PlatformKit.FadeOut(UIHelper.CameraFadeSeconds);
+    }
+}

@@ -1,0 +1,339 @@
+#!/usr/bin/env python3
+"""Writes the letter challenge scenes (content/scenes/external_content*.json and the dynamic letter level) from
+the sample training sets in content/server/sets, so every scene can be played on its own with an authored set.
+
+Each challenge scene holds the challenge itself (camera, teleporters, manager, letter NPCs, ground) and, under
+"Standalone", what a level supplies when the scene is opened by itself: the player, the level manager, the
+challenge interface and the training set. Run from the repository root: python3 tools/make-challenge-scenes.py
+"""
+import json
+import os
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+CONTENT = os.path.join(ROOT, "content")
+SCENES = os.path.join(CONTENT, "scenes")
+ART = "scenes/challenge_art/"
+
+LANGUAGES = {"he": "Hebrew", "en": "English", "ru": "Russian"}
+CAPTIONS = {
+    "letters": {"he": "מצאו את האות!", "en": "Find the letter!", "ru": "Найди букву!"},
+    "words": {"he": "מצאו את המילה!", "en": "Find the word!", "ru": "Найди слово!"},
+    "missing": {"he": "איזו אות חסרה?", "en": "Which letter is missing?", "ru": "Какой буквы не хватает?"},
+}
+NAVY = "#1D3557"
+GROUND_TOP = -3.0
+
+
+def ref(path):
+    return {"ref": path}
+
+
+def sprite(name):
+    return ART + name + ".png"
+
+
+def unit(u):
+    out = {}
+    if u.get("text"):
+        out["text"] = u["text"]
+    if u.get("imagePath"):
+        out["image"] = "server/media/" + u["imagePath"]
+    if u.get("audioPath"):
+        out["audio"] = "server/media/" + u["audioPath"]
+    if u.get("omitFromSet"):
+        out["omitFromSet"] = True
+    return out
+
+
+def items(keys, lang):
+    result = []
+    meta = None
+    for key in keys:
+        with open(os.path.join(CONTENT, "server", "sets", key, lang + ".json"), encoding="utf-8") as f:
+            data = json.load(f)
+        meta = meta or data
+        for item in data["trainingSet"]:
+            result.append({k: [unit(u) for u in item.get(k, [])] for k in ("displaySet", "matchSet", "negativeSet")})
+    return meta, result
+
+
+def training_set(keys, lang):
+    meta, item_list = items(keys, lang)
+    return {
+        "name": "Training Set",
+        "components": [{"type": "TrainingSet", "fields": {
+            "sequenceType": meta["sequenceTypeText"], "matchType": meta["matchType"], "isTextSet": meta["isTextSet"],
+            "repetitions": meta["repetitions"], "scene": meta["scene"], "trainingSet": item_list}}],
+    }
+
+
+def block(name, x, y, w, h, picture="ground", layer=3):
+    return {
+        "name": name, "layer": layer, "transform": {"position": [x, y], "scale": [w, h]},
+        "components": [
+            {"type": "SpriteRenderer", "fields": {"sprite": sprite(picture), "sortingLayer": "Background", "sortingOrder": 5}},
+            {"type": "BoxCollider2D"},
+        ],
+    }
+
+
+def npc_template(instance, interactions, word=False):
+    """A walking letter NPC: the kit's AI character with the letter state, touch handling and revive."""
+    plate = "word_plate" if word else "letter_plate"
+    letter_fields = {"letterBase": ref("Letter Base"), "letterText": ref("Letter Base/Text"),
+                     "letterSpriteRenderer": ref("Letter Base/Picture"), "flipOffsetX": 0}
+    if word:
+        letter_fields = {"letterBase": ref("Letter Base"), "letterText": ref("Letter Base/Text"), "textMesh": ref("Letter Base/Text"),
+                         "letterSpriteRenderer": ref("Letter Base/Picture"), "flipOffsetX": 0, "autoRestoreState": True}
+    return {
+        "name": "Letter NPC", "layer": 7, "transform": {"scale": 0.8},
+        "components": [
+            {"type": "SpriteRenderer", "fields": {"sprite": sprite("npc_body"), "sortingLayer": "Characters"}},
+            {"type": "BoxCollider2D", "fields": {"size": [1.4, 1.7], "isTrigger": True}},
+            {"type": "CharacterController2D"},
+            {"type": "Health", "fields": {"maximumHealth": 10, "initialHealth": 10}},
+            {"type": "Character", "fields": {"characterType": "AI", "characterModel": ref(".")}},
+            {"type": "CharacterHorizontalMovement", "fields": {"walkSpeed": 2.5}},
+            {"type": "CharacterJump", "fields": {"jumpHeight": 1.2}},
+            {"type": "AIWalk"},
+            {"type": "DamageOnTouchManual", "fields": {"damageCaused": 10}},
+            {"type": "ReviveNPC", "fields": {"autoRespawnDuration": 2.0, "respawnOnPlayerRespawn": False}},
+            {"type": interactions, "fields": {"walkSpeed": 2.5, "runAwaySpeed": 6, "restInterval": 4, "restDelay": 1.5,
+                                              "positiveEffect": {"template": "Star Burst"}, "positiveEffectOrigin": ref("Letter Base")}},
+            {"type": instance, "fields": letter_fields},
+        ],
+        "children": [{
+            "name": "Letter Base", "transform": {"position": [0, 2.1, -0.1]},
+            "children": [
+                {"name": "Plate", "transform": {"scale": [1.25, 1.25] if not word else [1.1, 1.1]},
+                 "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite(plate), "sortingLayer": "Foreground"}},
+                                {"type": "LetterPlate"}]},
+                {"name": "Picture", "transform": {"scale": [0.45, 0.45]},
+                 "components": [{"type": "SpriteRenderer", "fields": {"sortingLayer": "Foreground", "sortingOrder": 1}}]},
+                {"name": "Text", "transform": {"position": [0, -0.08, -0.1]},
+                 "components": [{"type": "WorldLabel", "fields": {"fontSize": 0.8 if word else 1.0, "color": NAVY,
+                                                                  "font": "DejaVuSans-Bold", "sortingLayer": "Foreground", "sortingOrder": 2}}]},
+            ],
+        }],
+    }
+
+
+STAR_BURST = {
+    "name": "Star Burst", "transform": {"scale": 0.6},
+    "components": [{"type": "PositiveLetterEffect", "fields": {"letterSpriteRenderer": ref("Letter"), "movementSpeed": 2}}],
+    "children": [
+        {"name": "Star", "transform": {"scale": 1.2},
+         "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite("star"), "sortingLayer": "Effects"}}]},
+        {"name": "Letter", "transform": {"position": [0, 0, -0.1], "scale": 0.3},
+         "components": [{"type": "SpriteRenderer", "fields": {"sortingLayer": "Effects", "sortingOrder": 1}}]},
+    ],
+}
+
+
+def box(name, visible_text=True):
+    return {
+        "name": name, "id": name.replace(" ", "").lower(),
+        "components": [
+            {"type": "UiRect", "fields": {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0],
+                                          "anchoredPosition": [0, 4], "sizeDelta": [420, 230]}},
+            {"type": "UiImage", "fields": {"sprite": sprite("box")}},
+            {"type": "UiGroup"},
+            {"type": "SliderWindow", "fields": {"slideDirection": "Down", "slideDuration": 0.8, "slideEasing": "OutBack", "margin": 20}},
+            {"type": "Blinker"},
+            {"type": "SlideLetterBox", "fields": {"itemImage": ref(f"Standalone/Interface/{name}/Picture"), "sequenceText": ref(f"Standalone/Interface/{name}/Text"),
+                                                  "blinker": ref(f"Standalone/Interface/{name}"), "sequenceContainer": ref(f"Standalone/Interface/{name}/Slots")}},
+        ],
+        "children": [
+            {"name": "Picture", "components": [
+                {"type": "UiRect", "fields": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "pivot": [0, 0.5],
+                                              "anchoredPosition": [26, 0], "sizeDelta": [180, 180]}},
+                {"type": "UiImage", "fields": {"preserveAspect": True}}]},
+            {"name": "Text", "components": [
+                {"type": "UiRect", "fields": {"anchorMin": [0.46, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -20]}},
+                {"type": "RtlRichUiLabel", "fields": {"fontSize": 120, "color": NAVY, "alignment": "Center", "font": "DejaVuSans-Bold"}}]},
+            {"name": "Slots", "components": [
+                {"type": "UiRect", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
+                {"type": "GridLayout", "fields": {"cellSize": [90, 90], "spacing": [8, 0], "childAlignment": "MiddleCenter"}}]},
+        ],
+    }
+
+
+def dots(name, rtl):
+    return {
+        "name": name,
+        "components": [
+            {"type": "UiRect", "fields": {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 1],
+                                          "anchoredPosition": [0, -8], "sizeDelta": [420, 52]}},
+            {"type": "GridLayout", "fields": {"cellSize": [46, 46], "spacing": [10, 0], "childAlignment": "MiddleCenter", "rightToLeft": rtl}},
+            {"type": "ChallengeIndicator", "fields": {"dotIndicator": {"template": "Dot"}, "activeSprite": sprite("dot_full")}},
+        ],
+    }
+
+
+def interface(lang, caption):
+    rtl = lang == "he"
+    letter_box = box("Letter Box")
+    letter_box["children"].append(dots("Short Dots", rtl))
+    sequence_box = box("Sequence Box")
+    sequence_box["children"].append(dots("Long Dots", rtl))
+    return {
+        "name": "Interface",
+        "components": [
+            {"type": "Canvas"},
+            {"type": "UIHelper", "fields": {
+                "letterBox": ref("Standalone/Interface/Letter Box"), "itemBox": ref("Standalone/Interface/Item Box"),
+                "sequenceBox": ref("Standalone/Interface/Sequence Box"), "sentenceBox": ref("Standalone/Interface/Sentence Box"),
+                "shortChallengeIndicator": ref("Standalone/Interface/Letter Box/Short Dots"),
+                "longChallengeIndicator": ref("Standalone/Interface/Sequence Box/Long Dots"),
+                "challengeText": ref("Standalone/Interface/Caption"), "playmodeBars": [ref("Standalone/Interface/Play Bar")]}},
+        ],
+        "children": [
+            letter_box, box("Item Box"), sequence_box, box("Sentence Box"),
+            {"name": "Caption", "active": False, "components": [
+                {"type": "UiRect", "fields": {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1],
+                                              "anchoredPosition": [0, -330], "sizeDelta": [900, 70]}},
+                {"type": "RtlRichUiLabel", "fields": {"text": caption, "fontSize": 54, "color": NAVY, "alignment": "Center"}}]},
+            {"name": "Play Bar", "components": [
+                {"type": "UiRect", "fields": {"anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1],
+                                              "anchoredPosition": [20, -16], "sizeDelta": [400, 50]}}]},
+        ],
+    }
+
+
+def player(x, y):
+    return {
+        "name": "Player", "tag": "Player", "layer": 1, "transform": {"position": [x, y], "scale": 1.3},
+        "components": [
+            {"type": "SpriteRenderer", "fields": {"sprite": sprite("player"), "sortingLayer": "Player"}},
+            {"type": "BoxCollider2D", "fields": {"size": [0.8, 1.05]}},
+            {"type": "CharacterController2D"},
+            {"type": "Health", "fields": {"maximumHealth": 100, "initialHealth": 100}},
+            {"type": "Character", "fields": {"characterType": "Player", "playerID": "Player1", "characterModel": ref("Standalone/Player")}},
+            {"type": "InputManager", "fields": {"playerID": "Player1"}},
+            {"type": "CharacterHorizontalMovement", "fields": {"walkSpeed": 6}},
+            {"type": "CharacterJump", "fields": {"jumpHeight": 2.6}},
+        ],
+    }
+
+
+def portal(name, x, y, picture=True):
+    comps = [{"type": "BoxCollider2D", "fields": {"isTrigger": True, "size": [1, 1.6]}}, {"type": "Teleporter"}]
+    if picture:
+        comps.insert(0, {"type": "SpriteRenderer", "fields": {"sprite": sprite("portal"), "sortingLayer": "Background", "sortingOrder": 6}})
+    return {"name": name, "layer": 8, "transform": {"position": [x, y], "scale": 0.9}, "components": comps}
+
+
+def fader():
+    return {"name": "Fader", "transform": {"position": [0, 1, -1], "scale": [400, 200]},
+            "components": [
+                {"type": "SpriteRenderer", "fields": {"sprite": sprite("white"), "color": "#000000", "sortingLayer": "Effects", "sortingOrder": 100}},
+                {"type": "ScreenFader", "fields": {"fadeOutOnStart": True, "startFadeDuration": 0.4}}]}
+
+
+def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False):
+    camera = {"name": "Game Camera", "transform": {"position": [camera_x, 1.6, -10]},
+              "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#9FD8F5", "depth": -1}}]}
+    if follow:
+        camera["components"].append({"type": "CameraController", "fields": {"offset": [0, 2.5, 0], "followSpeed": 6}})
+        camera["children"] = [dict(fader(), transform={"position": [0, 0, 9], "scale": [400, 200]})]
+    objects = [
+        camera,
+        {"name": "Managers", "components": [
+            {"type": "LevelManager", "fields": {"respawnDelay": 1}},
+            {"type": "LocalizationManager", "fields": {"contentLanguage": LANGUAGES[lang], "uiLanguage": LANGUAGES[lang]}}]},
+        player(player_x, GROUND_TOP + 0.6),
+        portal("Return Point", player_x, GROUND_TOP + 0.8, picture=False),
+        training_set(set_keys, lang),
+        interface(lang, caption),
+    ]
+    if not follow:
+        objects.insert(1, fader())
+    return {
+        "name": "Standalone",
+        "components": [{"type": "StandaloneContent", "fields": {"levelSide": ref("Standalone/Return Point")}}],
+        "children": objects,
+    }
+
+
+def scene_logic(manager_type):
+    return {"type": "SceneLogic", "fields": {"bindings": [
+        {"on": "start", "actions": [{"call": "LetterEventsTrigger.SetEnabled"}]},
+        {"on": "event:OnLetterCounter", "actions": [{"call": manager_type + ".FinishChallenge"}]},
+    ]}}
+
+
+def challenge_scene(kind, lang):
+    keys, manager, instance, interactions, npc_count, word = {
+        "letters": (["letters_1"], "LetterManager", "LetterInstance", "LetterInteractions", 4, False),
+        "words": (["words_1"], "WordLetterManager", "WordInstance", "LetterInteractions", 4, True),
+        "missing": (["missing_letter_1"], "MissingItemMatchingManager", "LetterInstance", "LetterInteractions", 3, False),
+    }[kind]
+    npc_x = [-3.5, 0.5, 4.5, 7.5][:npc_count]
+    npcs = [{"name": f"Letter NPC {i + 1}", "template": "Letter NPC", "transform": {"position": [x, GROUND_TOP + 0.75]}}
+            for i, x in enumerate(npc_x)]
+    return {
+        "templates": {"Letter NPC": npc_template(instance, interactions, word), "Star Burst": STAR_BURST,
+                      "Dot": {"name": "Dot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [46, 46]}},
+                                                             {"type": "UiImage", "fields": {"sprite": sprite("dot_empty")}}]}},
+        "objects": [
+            standalone(lang, keys, CAPTIONS[kind][lang], -7.0),
+            {"name": "Content Camera", "transform": {"position": [0, 1.6, -10]},
+             "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#BDE0FE"}},
+                            {"type": "ExternalContentCameraManager", "fields": {"contentCamera": ref("Content Camera")}}]},
+            {"name": "Content Scene Helper", "components": [
+                {"type": "ContentSceneHelper", "fields": {"enterPos": ref("Entry"), "exitPos": ref("Exit")}}]},
+            portal("Entry", -7.0, GROUND_TOP + 0.8, picture=False),
+            portal("Exit", -8.2, GROUND_TOP + 0.8),
+            {"name": "Letter Manager", "components": [
+                {"type": manager, "fields": {"mode": "CorrectAnswer", "letterNPCList": [ref(n["name"]) for n in npcs]}},
+                {"type": "LetterEventsTrigger"},
+                scene_logic(manager)]},
+            block("Ground", 0, GROUND_TOP - 0.5, 20, 1),
+            block("Left Wall", -9.5, 2, 1, 12, "wall"),
+            block("Right Wall", 9.5, 2, 1, 12, "wall"),
+        ] + npcs,
+    }
+
+
+def dynamic_level(lang):
+    """A long level with dynamic letter NPCs spread along it; the target is picked from the NPCs ahead."""
+    length = 120
+    npcs = []
+    for i, x in enumerate(range(8, length - 6, 7)):
+        npcs.append({"name": f"Letter NPC {i + 1}", "template": "Letter NPC", "transform": {"position": [x, GROUND_TOP + 0.75]}})
+    ground = [block(f"Ground {i + 1}", x + 10, GROUND_TOP - 0.5, 20, 1) for i, x in enumerate(range(-2, length, 20))]
+    walls = [block("Left Wall", -2.5, 2, 1, 14, "wall"), block("Right Wall", length + 0.5, 2, 1, 14, "wall")]
+    steps = [block(f"Step {i + 1}", x, GROUND_TOP + 0.5, 2, 1) for i, x in enumerate(range(20, length - 10, 23))]
+    standalone_root = standalone(lang, ["letters_1", "practice_letters_1"], CAPTIONS["letters"][lang], 1.0, follow=True)
+    return {
+        "templates": {"Letter NPC": npc_template("DynamicLetterInstance", "DynamicLetterInteractions"), "Star Burst": STAR_BURST,
+                      "Dot": {"name": "Dot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [46, 46]}},
+                                                             {"type": "UiImage", "fields": {"sprite": sprite("dot_empty")}}]}},
+        "objects": [
+            standalone_root,
+            {"name": "Dynamic Letter Manager", "components": [
+                {"type": "DynamicLetterManager", "fields": {"mode": "Timer", "letterChangeInterval": 10, "anchorDistance": 8,
+                                                            "autoAdvanceOnCorrect": True}}]},
+        ] + ground + walls + steps + npcs,
+    }
+
+
+def write(name, scene):
+    path = os.path.join(SCENES, name + ".json")
+    with open(path, "w", encoding="utf-8") as f:
+        f.write("// Generated by tools/make-challenge-scenes.py from the sample training sets; edit the script, not this file.\n")
+        json.dump(scene, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+def main():
+    for lang in LANGUAGES:
+        suffix = "" if lang == "he" else "_" + lang
+        write("external_content" + suffix, challenge_scene("letters", lang))
+        write("external_content_words" + suffix, challenge_scene("words", lang))
+        write("external_content_missing_item" + suffix, challenge_scene("missing", lang))
+        write("dynamic_letters_level" + suffix, dynamic_level(lang))
+
+
+if __name__ == "__main__":
+    main()
