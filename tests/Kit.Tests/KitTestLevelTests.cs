@@ -47,9 +47,15 @@ public class KitTestLevelTests
         var events = new List<KitEventType>();
         var hurt = new List<DamageTakenEvent>();
         var rodePlatform = false;
+        var animations = new HashSet<string>();
         using var engine = Run("kit_test.input", 20000, events,
             beforeLoad: () => EventBus.AddListener<DamageTakenEvent>(hurt.Add),
-            everyFrame: () => rodePlatform |= LevelManager.Instance?.Players[0].Controller?.State.StandingOnPlatform is not null);
+            everyFrame: () =>
+            {
+                var p = LevelManager.Instance!.Players[0];
+                rodePlatform |= p.Controller?.State.StandingOnPlatform is not null;
+                if (p.CharacterAnimator?.CurrentStateName is { } state) animations.Add(state);
+            });
 
         Assert.Equal(new[] { KitEventType.LevelStart, KitEventType.PlayerDeath, KitEventType.Respawn, KitEventType.LevelEnd }, events);
         var player = LevelManager.Instance!.Players[0];
@@ -57,6 +63,7 @@ public class KitTestLevelTests
         Assert.Contains(hurt, h => h.AffectedCharacter == player && h.Instigator?.Name == "Walking Enemy");
         Assert.Contains(hurt, h => h.AffectedHealth.GameObject.Name == "Walking Enemy" && h.CurrentHealth == 0);
         Assert.True(rodePlatform);
+        Assert.Equal(new[] { "Air", "Idle", "Walk" }, animations.Order()); // the character drives its animator
         Assert.Equal(80, GameManager.Instance!.Points); // all eight coins
         Assert.True(player.Transform.Position.X > 100, "in the second area");
     }

@@ -110,6 +110,7 @@ public class Character : Component
         anim.UpdateBool("Grounded", Controller?.State.IsGrounded ?? true);
         anim.UpdateBool("Alive", ConditionState.CurrentState != CharacterStates.CharacterConditions.Dead);
         anim.UpdateFloat("xSpeed", speed.X);
+        anim.UpdateFloat("Speed", MathF.Abs(speed.X));
         anim.UpdateFloat("ySpeed", speed.Y);
         anim.UpdateBool("Idle", MovementState.CurrentState == CharacterStates.MovementStates.Idle);
         anim.UpdateBool("Walking", MovementState.CurrentState == CharacterStates.MovementStates.Walking);
