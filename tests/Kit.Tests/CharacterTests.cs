@@ -213,4 +213,22 @@ public class CharacterTests
         f.Seconds(2f);
         Assert.Equal(35, game.Points);
     }
+
+    [Fact]
+    public void APlayerJumpsUpThroughAOneWayPlatformLandsOnItAndDropsThroughWithDownAndJump()
+    {
+        using var f = new KitFixture();
+        KitFixture.Block("ground", 0, -0.5f, 20, 1);
+        var shelf = KitFixture.Block("shelf", 0, 1.85f, 4, 0.3f, PhysicsLayers.OneWayPlatforms);
+        shelf.oneWay = true;
+        var player = KitFixture.Player(0, 0);
+
+        f.Script("10 Jump tap\n100 Vertical -1\n101 Jump tap\n110 Vertical 0");
+        f.Engine.StepFrames(95);
+        Assert.Equal(2f, KitFixture.FeetY(player), 2);
+        Assert.True(player.Controller!.IsOnOneWayPlatform);
+
+        f.Engine.StepFrames(60);
+        Assert.Equal(0f, KitFixture.FeetY(player), 2);
+    }
 }

@@ -28,7 +28,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private const int LargeColliderCells = 64;
     private const int MaxGridCells = 1 << 16;
 
-    [ThreadStatic] private static GameEngine? s_cachedEngine;
+    // Weak, so a finished engine is not kept alive by the thread that ran it.
+    [ThreadStatic] private static WeakReference<GameEngine>? s_cachedEngine;
     [ThreadStatic] private static PhysicsWorld? s_cachedWorld;
 
     private readonly List<Collider> _colliders = new();
@@ -68,14 +69,15 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>The physics of the engine, added as a system on first use.</summary>
     public static PhysicsWorld For(GameEngine engine)
     {
-        if (ReferenceEquals(s_cachedEngine, engine) && s_cachedWorld is not null) return s_cachedWorld;
+        if (s_cachedWorld is not null && s_cachedEngine is not null && s_cachedEngine.TryGetTarget(out var cached) && ReferenceEquals(cached, engine))
+            return s_cachedWorld;
         var world = engine.GetSystem<PhysicsWorld>();
         if (world is null)
         {
             world = new PhysicsWorld();
             engine.AddSystem(world);
         }
-        s_cachedEngine = engine;
+        s_cachedEngine = new WeakReference<GameEngine>(engine);
         s_cachedWorld = world;
         return world;
     }

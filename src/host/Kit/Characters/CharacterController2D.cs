@@ -56,6 +56,7 @@ public class CharacterController2D : Component, IPhysicsMover
 
     private Vector2 _speed;
     private float _impactLockUntil = float.MinValue;
+    private float _ignoreOneWayUntil = float.MinValue;
     private BoxCollider2D? _box;
 
     public ControllerState State { get; } = new();
@@ -82,6 +83,15 @@ public class CharacterController2D : Component, IPhysicsMover
 
     /// <summary>Keeps movement abilities from overriding the horizontal speed for a while (after a knock-back).</summary>
     public void LockHorizontalSpeed(float seconds) => _impactLockUntil = GameEngine.Current.Time.Time + seconds;
+
+    /// <summary>Lets the character fall through one-way platforms for a while (dropping down from one).</summary>
+    public void IgnoreOneWayPlatformsFor(float seconds) => _ignoreOneWayUntil = GameEngine.Current.Time.Time + seconds;
+
+    /// <summary>Whether the character stands on a one-way platform now.</summary>
+    public bool IsOnOneWayPlatform => State.StandingOn is { } c && IsOneWay(c);
+
+    private bool IsOneWay(Collider c) =>
+        c.oneWay || oneWayPlatformMask.Contains(c.GameObject.Layer) || movingOneWayPlatformMask.Contains(c.GameObject.Layer);
 
     /// <summary>Moves the character at once, forgetting what it stood on.</summary>
     public void Teleport(Vector3 position)
@@ -176,6 +186,7 @@ public class CharacterController2D : Component, IPhysicsMover
             return MathF.Max(0, nearest - half.Y - SkinWidth);
         }
 
+        var dropping = GameEngine.Current.Time.Time < _ignoreOneWayUntil;
         var down = -dy;
         var reach = half.Y + down + SkinWidth;
         RaycastHit2D? best = null;
@@ -184,10 +195,8 @@ public class CharacterController2D : Component, IPhysicsMover
             var x = center.X - half.X + SkinWidth + (2 * half.X - 2 * SkinWidth) * i / (rays - 1);
             foreach (var hit in world.RaycastAll(new Vector2(x, center.Y), -Vector2.UnitY, reach, PlatformMask))
             {
-                var layer = hit.Collider.GameObject.Layer;
-                var oneWay = hit.Collider.oneWay || oneWayPlatformMask.Contains(layer) || movingOneWayPlatformMask.Contains(layer);
-                // A one-way platform carries only feet that are already at or above its top.
-                if (oneWay && hit.Distance < half.Y - SkinWidth * 2) continue;
+                // A one-way platform carries only feet that are already at or above its top, and not while dropping.
+                if (IsOneWay(hit.Collider) && (hit.Distance < half.Y - SkinWidth * 2 || dropping)) continue;
                 if (best is null || hit.Distance < best.Value.Distance) best = hit;
                 break;
             }

@@ -9,6 +9,9 @@ public class CharacterJump : CharacterAbility
     public int numberOfJumps = 1;
     /// <summary>Grace time after walking off an edge during which a jump still counts as from the ground.</summary>
     public float coyoteTime = 0.1f;
+    /// <summary>Down and jump together drop the character through the one-way platform it stands on.</summary>
+    public bool canJumpDownOneWayPlatforms = true;
+    public float oneWayDropDuration = 0.25f;
 
     private int _jumpsLeft;
     private float _lastGroundedTime = float.MinValue;
@@ -26,7 +29,14 @@ public class CharacterJump : CharacterAbility
 
     protected override void HandleInput()
     {
-        if (InputManager!.JumpButton.IsDown) JumpStart();
+        var input = InputManager!;
+        if (!input.JumpButton.IsDown) return;
+        if (canJumpDownOneWayPlatforms && input.PrimaryMovement.Y < -0.5f && _controller is { IsOnOneWayPlatform: true } c)
+        {
+            c.IgnoreOneWayPlatformsFor(oneWayDropDuration);
+            return;
+        }
+        JumpStart();
     }
 
     public override void ProcessAbility()
