@@ -53,6 +53,9 @@ public class CharacterTests
         spikes.damageCaused = 15;
         var hits = new List<DamageTakenEvent>();
         EventBus.AddListener<DamageTakenEvent>(hits.Add);
+        var gui = new Borvi.Engine.Core.GameObject("GUI").AddComponent<GUIManager>();
+        var bar = new Borvi.Engine.Core.GameObject("Health Bar").AddComponent<Borvi.Kit.Gui.HealthBar>();
+        gui.healthBars.Add(bar);
 
         f.Script("1 Horizontal 1\n20 Horizontal 0");
         f.Seconds(1f);
@@ -61,6 +64,7 @@ public class CharacterTests
         var hit = Assert.Single(hits);
         Assert.Equal((85, 15, 100), (hit.CurrentHealth, hit.DamageCaused, hit.PreviousHealth));
         Assert.Same(spikes.GameObject, hit.Instigator);
+        Assert.Equal(0.85f, bar.Fraction, 3); // the player's health display follows
         Assert.True(player.Transform.Position.X < 0, "knocked back to the left, away from the spikes");
         Assert.False(player.IsFacingRight && player.Controller!.Speed.X > 0);
 
