@@ -130,7 +130,7 @@ STAR_BURST = {
 }
 
 
-def box(name, visible_text=True):
+def box(name, with_picture=False):
     return {
         "name": name, "id": name.replace(" ", "").lower(),
         "components": [
@@ -149,8 +149,8 @@ def box(name, visible_text=True):
                                               "anchoredPosition": [26, 0], "sizeDelta": [180, 180]}},
                 {"type": "UiImage", "fields": {"preserveAspect": True}}]},
             {"name": "Text", "components": [
-                {"type": "UiRect", "fields": {"anchorMin": [0.46, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -20]}},
-                {"type": "RtlRichUiLabel", "fields": {"fontSize": 120, "color": NAVY, "alignment": "Center", "font": "DejaVuSans-Bold"}}]},
+                {"type": "UiRect", "fields": {"anchorMin": [0.46 if with_picture else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-70, -20]}},
+                {"type": "RtlRichUiLabel", "fields": {"fontSize": 100 if with_picture else 120, "color": NAVY, "alignment": "Center", "font": "DejaVuSans-Bold"}}]},
             {"name": "Slots", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
                 {"type": "GridLayout", "fields": {"cellSize": [90, 90], "spacing": [8, 0], "childAlignment": "MiddleCenter"}}]},
@@ -170,9 +170,9 @@ def dots(name, rtl):
     }
 
 
-def interface(lang, caption):
+def interface(lang, caption, with_picture=False):
     rtl = lang == "he"
-    letter_box = box("Letter Box")
+    letter_box = box("Letter Box", with_picture)
     letter_box["children"].append(dots("Short Dots", rtl))
     sequence_box = box("Sequence Box")
     sequence_box["children"].append(dots("Long Dots", rtl))
@@ -230,7 +230,7 @@ def fader():
                 {"type": "ScreenFader", "fields": {"fadeOutOnStart": True, "startFadeDuration": 0.4}}]}
 
 
-def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False):
+def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False, with_picture=False):
     camera = {"name": "Game Camera", "transform": {"position": [camera_x, 1.6, -10]},
               "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#9FD8F5", "depth": -1}}]}
     if follow:
@@ -244,13 +244,13 @@ def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False):
         player(player_x, GROUND_TOP + 0.6),
         portal("Return Point", player_x, GROUND_TOP + 0.8, picture=False),
         training_set(set_keys, lang),
-        interface(lang, caption),
+        interface(lang, caption, with_picture),
     ]
     if not follow:
         objects.insert(1, fader())
     return {
         "name": "Standalone",
-        "components": [{"type": "StandaloneContent", "fields": {"levelSide": ref("Standalone/Return Point")}}],
+        "components": [{"type": "StandaloneContent", "fields": {"levelSide": ref("Standalone/Return Point"), "moveIntoChallenge": not follow}}],
         "children": objects,
     }
 
@@ -269,14 +269,17 @@ def challenge_scene(kind, lang):
         "missing": (["missing_letter_1"], "MissingItemMatchingManager", "LetterInstance", "LetterInteractions", 3, False),
     }[kind]
     npc_x = [-3.5, 0.5, 4.5, 7.5][:npc_count]
-    npcs = [{"name": f"Letter NPC {i + 1}", "template": "Letter NPC", "transform": {"position": [x, GROUND_TOP + 0.75]}}
+    # Slightly different paces keep the NPCs from bunching up into one crowd.
+    paces = [2.2, 2.9, 2.5, 3.2]
+    npcs = [{"name": f"Letter NPC {i + 1}", "template": "Letter NPC", "transform": {"position": [x, GROUND_TOP + 0.75]},
+             "set": {"LetterInteractions": {"walkSpeed": paces[i]}, "CharacterHorizontalMovement": {"walkSpeed": paces[i]}}}
             for i, x in enumerate(npc_x)]
     return {
         "templates": {"Letter NPC": npc_template(instance, interactions, word), "Star Burst": STAR_BURST,
                       "Dot": {"name": "Dot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [46, 46]}},
                                                              {"type": "UiImage", "fields": {"sprite": sprite("dot_empty")}}]}},
         "objects": [
-            standalone(lang, keys, CAPTIONS[kind][lang], -7.0),
+            standalone(lang, keys, CAPTIONS[kind][lang], -7.0, with_picture=kind == "missing"),
             {"name": "Content Camera", "transform": {"position": [0, 1.6, -10]},
              "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#BDE0FE"}},
                             {"type": "ExternalContentCameraManager", "fields": {"contentCamera": ref("Content Camera")}}]},

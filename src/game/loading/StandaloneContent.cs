@@ -22,6 +22,9 @@ public class StandaloneContent : Component
 
     public Teleporter? levelSide;
     public bool restartWhenDone;
+
+    /// <summary>Whether the scene is a challenge the player is moved into (off for a level that carries its own challenge).</summary>
+    public bool moveIntoChallenge = true;
     public string contentKey = "standalone";
 
     public int Runs { get; private set; }
@@ -54,7 +57,8 @@ public class StandaloneContent : Component
         yield return null;
         Runs++;
         if (levelSide is not null) Dispatcher.SendMessage(TeleportDest.MessageName, new TeleportDest(levelSide), this);
-        Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnTeleportStarted, string.Empty), this);
+        if (moveIntoChallenge)
+            Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnTeleportStarted, string.Empty), this);
         Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnContentReady, contentKey), this, ReadyDelay);
         // A level's teleporter uncovers the view once the player is through; on its own the scene does it.
         yield return new WaitSeconds(UncoverDelay);
