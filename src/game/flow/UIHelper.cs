@@ -1,6 +1,7 @@
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Text;
+using Borvi.Kit.Managers;
 using static BorviGame.MessageDispatcherEvents;
 
 namespace BorviGame;
@@ -58,7 +59,12 @@ public class UIHelper : SceneSingleton<UIHelper>
         playmodeBars = bars?.ToList() ?? new List<Transform>();
     }
 
-    protected override void OnStart() => _mainCamera = GameObject.Find(MainCameraName);
+    protected override void OnStart()
+    {
+        _mainCamera = GameObject.Find(MainCameraName);
+        // The level shows its own title; the kit's GUI manager must not write the scene name over it.
+        if (GUIManager.Instance is { } gui) gui.levelText = null;
+    }
 
     protected override void OnActivated()
     {
