@@ -29,6 +29,7 @@ public class ChallengeScenePlaythroughTests
         var engine = new GameEngine(new EngineOptions { Seed = seed, ContentDirectory = ContentDirectory() });
         InputSystem.For(engine);
         AnimationSystem.For(engine);
+        Borvi.Engine.Audio.AudioSystem.For(engine);
         engine.Scenes.LoadSceneNow(scene);
         new GameObject("Autoplay").AddComponent<AutoplayBot>();
         return engine;

@@ -63,6 +63,8 @@ public sealed class GameEngine : IDisposable
     public static GameEngine? CurrentOrNull => s_current;
 
     private readonly List<IEngineSystem> _systems = new();
+    // The frame walks a snapshot: a system made on first use inside a frame (a sound from a trigger) joins next frame.
+    private IEngineSystem[] _frameSystems = Array.Empty<IEngineSystem>();
     private float _physicsAccumulator;
 
     public GameEngine(EngineOptions? options = null)
@@ -111,6 +113,7 @@ public sealed class GameEngine : IDisposable
     {
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _frameSystems = _systems.ToArray();
     }
 
     public T? GetSystem<T>() where T : class, IEngineSystem => _systems.OfType<T>().FirstOrDefault();
@@ -123,7 +126,7 @@ public sealed class GameEngine : IDisposable
     {
         s_current = this;
         Time.BeginFrame(deltaTime);
-        foreach (var s in _systems) s.BeginFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+        foreach (var s in _frameSystems) s.BeginFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
         MainThread.RunPending();
         Scenes.CompletePendingLoads();
         Messages.DeliverDue();
@@ -139,16 +142,16 @@ public sealed class GameEngine : IDisposable
             steps++;
             Time.InPhysicsStep = true;
             Scenes.ForEachLiveComponent(c => c.InvokePhysicsStep());
-            foreach (var s in _systems) s.PhysicsStep(fixedDt);
+            foreach (var s in _frameSystems) s.PhysicsStep(fixedDt);
             Time.InPhysicsStep = false;
         }
         if (steps == 8) _physicsAccumulator = 0;
 
         Scenes.ForEachLiveComponent(c => c.InvokeUpdate());
         Scheduler.Step();
-        foreach (var s in _systems) s.Frame(Time.DeltaTime, Time.UnscaledDeltaTime);
+        foreach (var s in _frameSystems) s.Frame(Time.DeltaTime, Time.UnscaledDeltaTime);
         Scenes.ForEachLiveComponent(c => c.InvokeLateUpdate());
-        foreach (var s in _systems) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+        foreach (var s in _frameSystems) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
         Scenes.ApplyPendingDestroys();
         Time.EndFrame();
         FrameEnded?.Invoke();
