@@ -150,7 +150,7 @@ def box(name, with_picture=False):
                 {"type": "UiImage", "fields": {"preserveAspect": True}}]},
             {"name": "Text", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [0.46 if with_picture else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-70, -20]}},
-                {"type": "RtlRichUiLabel", "fields": {"fontSize": 100 if with_picture else 120, "color": NAVY, "alignment": "Center", "font": "DejaVuSans-Bold"}}]},
+                {"type": "RtlRichUiLabel", "fields": {"fontSize": 100 if with_picture else 120, "color": NAVY, "alignment": "Center"}}]},
             {"name": "Slots", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
                 {"type": "GridLayout", "fields": {"cellSize": [90, 90], "spacing": [8, 0], "childAlignment": "MiddleCenter"}}]},
