@@ -156,14 +156,15 @@ public sealed class Get : ARequest
         CacheRules.BuildRecord(uri, request.GetResponseHeader, respObject, DateTime.UtcNow);
 }
 
-/// <summary>The requests with a JSON object body, sent as "application/json".</summary>
-public abstract class APost : ARequest
+/// <summary>A request that carries a JSON object body, sent as "application/json".</summary>
+public abstract class AJsonBodyRequest : ARequest
 {
     protected JsonObject body;
 
-    protected APost(string uri) : base(uri) => body = new JsonObject();
+    protected AJsonBodyRequest(string uri) : base(uri) => body = new JsonObject();
 
-    protected APost(APost other) : base(other) => body = other.body;
+    /// <summary>Same address, and the same body object (shared, not copied).</summary>
+    protected AJsonBodyRequest(AJsonBodyRequest other) : base(other) => body = other.body;
 
     public JsonObject Body => body;
 
@@ -177,6 +178,14 @@ public abstract class APost : ARequest
         web.SetUploadBody(Encoding.UTF8.GetBytes(body.ToString()), JsonContentType);
         SendAndHandle(web, methodName, store: false);
     }
+}
+
+/// <summary>The POST requests.</summary>
+public abstract class APost : AJsonBodyRequest
+{
+    protected APost(string uri) : base(uri) { }
+
+    protected APost(APost other) : base(other) { }
 }
 
 public sealed class Post : APost
@@ -191,27 +200,12 @@ public sealed class Post : APost
     public override ARequest Clone() => new Post(this);
 }
 
-/// <summary>The PUT requests; like <see cref="APost"/>, a JSON object body.</summary>
-public abstract class APut : ARequest
+/// <summary>The PUT requests.</summary>
+public abstract class APut : AJsonBodyRequest
 {
-    protected JsonObject body;
+    protected APut(string uri) : base(uri) { }
 
-    protected APut(string uri) : base(uri) => body = new JsonObject();
-
-    protected APut(APut other) : base(other) => body = other.body;
-
-    public JsonObject Body => body;
-
-    public void SetBody(JsonObject json) => body = json ?? throw new ArgumentNullException(nameof(json));
-
-    public override string ToString() => $"{GetType().FullName}: {uri}; Body: {body}";
-
-    protected void SendBody(Func<string, WebRequest> factory, string methodName)
-    {
-        var web = CreateWebRequest(factory);
-        web.SetUploadBody(Encoding.UTF8.GetBytes(body.ToString()), JsonContentType);
-        SendAndHandle(web, methodName, store: false);
-    }
+    protected APut(APut other) : base(other) { }
 }
 
 public sealed class Put : APut
