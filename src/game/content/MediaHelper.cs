@@ -35,45 +35,39 @@ public static class MediaHelper
     }
 
     /// <summary>The picture <paramref name="fileName"/> of the media folder as a sprite of the whole image, pivot at its centre.</summary>
-    public static Sprite? LoadSpriteFromFile(string? fileName)
-    {
-        var path = MediaPath(fileName);
-        if (path is null || !IsPlainFileName(fileName) || !File.Exists(path))
-        {
-            Log()?.Diagnostic("cant load image:" + path);
-            return null;
-        }
-        try
-        {
-            return AssetLoader.LoadSprite(path, fileName);
-        }
-        catch (AssetLoadException ex)
-        {
-            Log()?.Warning("cant load image:" + path + " (" + ex.Reason + ")");
-            return null;
-        }
-    }
+    public static Sprite? LoadSpriteFromFile(string? fileName) =>
+        LoadMedia(fileName, "cant load image:", "cant load image:", path => AssetLoader.LoadSprite(path, fileName));
 
     /// <summary>
     /// The sound <paramref name="fileName"/> of the media folder, loaded completely before returning.
     /// A name ending in ".ogg" (exact case) is read as Ogg Vorbis, any other as WAV.
     /// </summary>
-    public static AudioClip? LoadAudioClipFromFile(string? fileName)
+    public static AudioClip? LoadAudioClipFromFile(string? fileName) =>
+        LoadMedia(fileName, "Unable to locate song:", "Unable to load song:", path =>
+        {
+            var type = path.EndsWith(".ogg", StringComparison.Ordinal) ? AudioFileType.OggVorbis : AudioFileType.Wav;
+            return AssetLoader.LoadAudioClip(path, type, fileName);
+        });
+
+    /// <summary>
+    /// A missing file is a diagnostic (units without media are normal); a file that is there but cannot be
+    /// decoded is a warning with the reason.
+    /// </summary>
+    private static T? LoadMedia<T>(string? fileName, string missingLine, string badLine, Func<string, T> load) where T : class
     {
         var path = MediaPath(fileName);
         if (path is null || !IsPlainFileName(fileName) || !File.Exists(path))
         {
-            Log()?.Diagnostic("Unable to locate song:" + path);
+            Log()?.Diagnostic(missingLine + path);
             return null;
         }
         try
         {
-            var type = path.EndsWith(".ogg", StringComparison.Ordinal) ? AudioFileType.OggVorbis : AudioFileType.Wav;
-            return AssetLoader.LoadAudioClip(path, type, fileName);
+            return load(path);
         }
         catch (AssetLoadException ex)
         {
-            Log()?.Warning("Unable to load song:" + path + " (" + ex.Reason + ")");
+            Log()?.Warning(badLine + path + " (" + ex.Reason + ")");
             return null;
         }
     }
