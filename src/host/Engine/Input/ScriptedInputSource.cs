@@ -77,26 +77,29 @@ public sealed class ScriptedInputSource : IInputSource
         var (when, isSeconds) = ParseWhen(parts[0], where);
         var control = parts[1];
         var value = parts[2].Trim();
-        var inv = CultureInfo.InvariantCulture;
 
         if (control == "text") return new Entry(when, isSeconds, EntryKind.Text, control, value, 0, default, default);
         if (control == "pointer")
         {
             var xy = value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, inv, out var x) || !float.TryParse(xy[1], NumberStyles.Float, inv, out var y))
+            if (xy.Length != 2 || !TryFinite(xy[0], out var x) || !TryFinite(xy[1], out var y))
                 throw new InputScriptException($"{where}: pointer needs two numbers 'x y', got '{value}'.");
             return new Entry(when, isSeconds, EntryKind.Pointer, control, value, 0, new Vector2(x, y), default);
         }
         if (InputControls.Axes.Contains(control))
         {
-            if (!float.TryParse(value, NumberStyles.Float, inv, out var axis) || axis < -1f || axis > 1f)
+            // NaN would pass a range check and then spread into every position it moves.
+            if (!TryFinite(value, out var axis) || axis < -1f || axis > 1f)
                 throw new InputScriptException($"{where}: axis {control} needs a number in [-1, 1], got '{value}'.");
             return new Entry(when, isSeconds, EntryKind.Axis, control, value, axis, default, default);
         }
         var press = ParsePress(value, where);
         if (control.StartsWith("key:", StringComparison.Ordinal))
         {
-            if (!Enum.TryParse<Key>(control[4..], ignoreCase: true, out var key) || key == Key.None)
+            // By name only: Enum.TryParse would also take any number, naming no key.
+            var name = control[4..];
+            if (name.Length == 0 || !char.IsLetter(name[0]) || !Enum.TryParse<Key>(name, ignoreCase: true, out var key)
+                || key == Key.None || !Enum.IsDefined(key))
                 throw new InputScriptException($"{where}: unknown key '{control[4..]}'.");
             return new Entry(when, isSeconds, press, control, value, 0, default, key);
         }
@@ -105,12 +108,15 @@ public sealed class ScriptedInputSource : IInputSource
         return new Entry(when, isSeconds, press, control, value, 0, default, default);
     }
 
+    private static bool TryFinite(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
     private static (double, bool) ParseWhen(string s, string where)
     {
         var inv = CultureInfo.InvariantCulture;
         if (s.EndsWith('s'))
         {
-            if (double.TryParse(s[..^1], NumberStyles.Float, inv, out var sec) && sec >= 0) return (sec, true);
+            if (double.TryParse(s[..^1], NumberStyles.Float, inv, out var sec) && sec >= 0 && double.IsFinite(sec)) return (sec, true);
         }
         else if (long.TryParse(s, NumberStyles.None, inv, out var frame) && frame >= 1) return (frame, false);
         throw new InputScriptException($"{where}: '{s}' is neither a frame number (1 or more) nor seconds like '2.5s'.");
