@@ -95,6 +95,37 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
         Assert.Equal(201, request.ResponseCode);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("localhost", false)]
+    public void A_redirect_is_followed_and_the_request_headers_go_only_to_the_origin_they_were_set_for(string host, bool sameOrigin)
+    {
+        var target = $"/moved-to-{host}";
+        _server.Script($"/redirect-{host}", 307, headers: new Dictionary<string, string> { ["Location"] = $"https://{host}:{_server.Port}{target}" });
+        _server.Script(target, 200, "{\"ok\":true}");
+        var request = WebRequest.Put($"{_server.BaseUrl}/redirect-{host}");
+        request.SetRequestHeader("x-access-token", "secret-token");
+        request.SetUploadBody("{\"a\":1}"u8.ToArray(), "application/json");
+        Run(request);
+
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("{\"ok\":true}", request.Text);
+        var received = _server.Requests.Last(r => r.PathAndQuery == target);
+        Assert.Equal(("PUT", "{\"a\":1}"), (received.Method, received.Body));
+        Assert.Equal(sameOrigin, received.Headers.ContainsKey("x-access-token"));
+    }
+
+    [Fact]
+    public void A_redirect_from_https_to_http_is_refused_as_a_network_error()
+    {
+        _server.Script("/downgrade", 302, headers: new Dictionary<string, string> { ["Location"] = $"http://127.0.0.1:{_server.Port}/plain" });
+        var request = Run(WebRequest.Get(_server.BaseUrl + "/downgrade"));
+
+        Assert.True(request.IsNetworkError);
+        Assert.Contains("https", request.Error);
+        Assert.Equal(0, _server.CountFor("/plain"));
+    }
+
     [Fact]
     public void An_error_status_is_an_http_error_with_the_status_line_and_the_body()
     {

@@ -19,6 +19,7 @@ public sealed class WebRequest
 
     /// <summary>Whole-transfer limit unless the caller sets another.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+    private const int MaxRedirects = 10;
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -110,17 +111,7 @@ public sealed class WebRequest
         using var cts = new CancellationTokenSource(Timeout);
         try
         {
-            using var message = new HttpRequestMessage(new HttpMethod(Method), Uri);
-            if (_body is not null)
-            {
-                message.Content = new ByteArrayContent(_body);
-                if (_contentType is not null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(_contentType);
-            }
-            foreach (var (name, value) in _headers)
-                if (!message.Headers.TryAddWithoutValidation(name, value))
-                    message.Content?.Headers.TryAddWithoutValidation(name, value);
-
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = await SendFollowingRedirectsAsync(client, cts.Token).ConfigureAwait(false);
             ResponseCode = (long)response.StatusCode;
             foreach (var header in response.Headers.NonValidated) _responseHeaders[header.Key] = header.Value.ToString();
             foreach (var header in response.Content.Headers.NonValidated) _responseHeaders[header.Key] = header.Value.ToString();
@@ -147,6 +138,55 @@ public sealed class WebRequest
             Error = ex is OperationCanceledException ? "Request timeout" : Describe(ex);
         }
     }
+
+    /// <summary>
+    /// Follows redirects itself: the request headers (an access token among them) go only to the origin they
+    /// were set for and are left off once a redirect leads elsewhere, and https never falls back to http.
+    /// </summary>
+    private async Task<HttpResponseMessage> SendFollowingRedirectsAsync(HttpClient client, CancellationToken token)
+    {
+        var target = new Uri(Uri, UriKind.Absolute);
+        var method = new HttpMethod(Method);
+        var body = _body;
+        var withHeaders = true;
+        for (var redirects = 0; ; redirects++)
+        {
+            using var message = new HttpRequestMessage(method, target);
+            if (body is not null)
+            {
+                message.Content = new ByteArrayContent(body);
+                if (_contentType is not null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(_contentType);
+            }
+            if (withHeaders)
+                foreach (var (name, value) in _headers)
+                    if (!message.Headers.TryAddWithoutValidation(name, value))
+                        message.Content?.Headers.TryAddWithoutValidation(name, value);
+
+            var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location)
+                return response;
+            response.Dispose();
+
+            if (redirects >= MaxRedirects) throw new HttpRequestException($"More than {MaxRedirects} redirects from {Uri}.");
+            var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+            if (next.Scheme != System.Uri.UriSchemeHttps && next.Scheme != System.Uri.UriSchemeHttp)
+                throw new HttpRequestException($"Redirected to an address that is not http(s): {next.Scheme}.");
+            if (target.Scheme == System.Uri.UriSchemeHttps && next.Scheme != System.Uri.UriSchemeHttps)
+                throw new HttpRequestException("Redirected from https to an address without https.");
+            if (!SameOrigin(target, next)) withHeaders = false;
+            // As browsers do: 303, and 301/302 after a POST, continue as a GET without the body.
+            if (status == 303 || (status is 301 or 302 && method == HttpMethod.Post))
+            {
+                if (method != HttpMethod.Head) method = HttpMethod.Get;
+                body = null;
+            }
+            target = next;
+        }
+    }
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Streams into a sibling file and moves it into place, so a failed transfer leaves no partial file.</summary>
     private static async Task DownloadAsync(HttpResponseMessage response, string path, CancellationToken token)

@@ -27,6 +27,8 @@ internal static class WebTransport
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = System.Net.DecompressionMethods.All,
+            // WebRequest follows redirects itself, so request headers never travel to another host.
+            AllowAutoRedirect = false,
         };
         if (fingerprint is not null)
         {
