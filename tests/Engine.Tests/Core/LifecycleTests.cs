@@ -99,4 +99,36 @@ public class LifecycleTests
         engine.StepFrames(10);
         Assert.Equal(new long[] { 1, 2, 7 }, w.Frames);
     }
+    private sealed class RecordingSystem(string name, List<string> calls, int order = 0) : IEngineSystem
+    {
+        public int Order => order;
+        public void PhysicsStep(float fixedDeltaTime) => calls.Add($"{name}:physics");
+        public void Frame(float deltaTime, float unscaledDeltaTime) => calls.Add($"{name}:frame");
+    }
+
+    /// <summary>Adds a system from inside the systems' physics pass, as a first collider or animator made there does.</summary>
+    private sealed class AddingSystem(GameEngine engine, List<string> calls) : IEngineSystem
+    {
+        private bool _added;
+        public void PhysicsStep(float fixedDeltaTime)
+        {
+            if (_added) return;
+            _added = true;
+            engine.AddSystem(new RecordingSystem("late", calls, order: -1));
+        }
+    }
+
+    [Fact]
+    public void ASystemAddedDuringAFrameJoinsFromTheNextPassAndSystemsOfOneOrderKeepTheirAddingOrder()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        var calls = new List<string>();
+        engine.AddSystem(new RecordingSystem("first", calls));
+        engine.AddSystem(new RecordingSystem("second", calls));
+        engine.AddSystem(new AddingSystem(engine, calls));
+
+        engine.Step(engine.Options.FixedDeltaTime);
+
+        Assert.Equal(new[] { "first:physics", "second:physics", "late:frame", "first:frame", "second:frame" }, calls);
+    }
 }

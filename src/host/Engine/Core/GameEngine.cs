@@ -111,8 +111,9 @@ public sealed class GameEngine : IDisposable
 
     public void AddSystem(IEngineSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // After every system of the same order, so systems of one order run in the order they were added.
+        var at = _systems.FindLastIndex(s => s.Order <= system.Order) + 1;
+        _systems.Insert(at, system);
         _frameSystems = _systems.ToArray();
     }
 
