@@ -132,4 +132,21 @@ public class DynamicLetterManagerTests
         var error = Assert.Throws<FormatException>(() => DynamicLetterManager.ParseAllowedLetters("1,x", 6));
         Assert.Contains("\"x\"", error.Message);
     }
+
+    [Fact]
+    public void APickNewItemTriggerEndsTheTimerWaitSoTheTargetChangesAfterTheBlink()
+    {
+        var (f, manager, _) = Level(new[] { 30f }, m => m.mode = LetterSequenceMode.Timer);
+        using var _ = f;
+        var trigger = (LetterLogicTrig)new GameObject("Trigger").AddComponent(new LetterLogicTrig { triggerType = LetterLogicTrigType.pickNewItem });
+        f.Seconds(0.5f);
+        Assert.Single(f.ItemChangeTimes());
+        trigger.StartSequence();
+        f.Seconds(0.9f);
+        Assert.Single(f.ItemChangeTimes());
+        f.Seconds(0.3f);
+        Assert.Equal(2, f.ItemChangeTimes().Count());
+        Assert.True(manager.IsRunning);
+    }
 }
+

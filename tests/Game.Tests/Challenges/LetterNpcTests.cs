@@ -211,4 +211,25 @@ public class LetterNpcTests
         f.Seconds(2.5f);
         Assert.Equal(LetterInstanceStates.Friendly, foe.State);
     }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.1f)]
+    public void TheReactionSoundFollowsTheTouchAtOnceOrAfterTheUnitsOwnSound(bool playItemAudio, float delay)
+    {
+        var (f, friend, _) = TwoNpcs();
+        using var __ = f;
+        var touchedAt = f.Engine.Time.Time;
+        float? firedAt = null;
+        friend.Interactions!.playItemAudio = playItemAudio;
+        friend.Interactions.OnTriggerEnter(PlayerBody(f));
+        for (var i = 0; i < 20 && firedAt is null; i++)
+        {
+            if (Borvi.Engine.Audio.AudioEvents.Fired.Contains(friend.Interactions.HappyEvent)) firedAt = f.Engine.Time.Time;
+            else f.Engine.StepFrames(1);
+        }
+        Assert.NotNull(firedAt);
+        Assert.InRange(firedAt!.Value - touchedAt, delay, delay + 1.5f / 60f);
+    }
 }
+
