@@ -173,4 +173,24 @@ public class LetterManagerTests
         Assert.False(manager.IsRunning);
         Assert.Contains(f.Engine.Log.Recent, l => l.Message.Contains("no item with a display and a match unit"));
     }
+
+    [Fact]
+    public void TheWordManagerDealsWholeItemsAndOnlyTheNpcGivenTheCurrentItemItselfIsFriendly()
+    {
+        using var f = new ChallengeFixture();
+        // Two items with the same word: matching is by the item's own list, so the twin stays hostile.
+        f.AddSet(4, true, Item("דג"), Item("דג"), Item("עץ"));
+        var words = Enumerable.Range(0, 3).Select(i => f.AddNpc<WordInstance, LetterInteractions>($"w{i}")).ToList();
+        var manager = f.AddManager<WordLetterManager>(m =>
+        {
+            m.mode = LetterSequenceMode.CorrectAnswer;
+            m.letterNPCList = words.Cast<LetterInstance>().ToList();
+        });
+        f.Ready();
+        var current = manager.ShuffledTrainingSet[manager.GetCurrentItemIndex()];
+        Assert.Equal(3, words.Select(w => w.CarriedMatchSet).Distinct().Count());
+        var friendly = Assert.Single(words, w => w.State == LetterInstance.LetterInstanceStates.Friendly);
+        Assert.Same(current.matchSet, friendly.CarriedMatchSet);
+    }
 }
+

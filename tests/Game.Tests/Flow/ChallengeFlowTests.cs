@@ -99,4 +99,48 @@ public class ChallengeFlowTests
         Assert.Equal(dots, row.Dots.Count);
         Assert.Equal(shown, row.FilledCount);
     }
+
+    [Fact]
+    public void LeavingTheChallengeRestoresTheCameraAfterTheFadeAndUnloadsTheSceneAFifthOfASecondLater()
+    {
+        using var f = new ChallengeFixture();
+        var ui = f.AddInterface();
+        ui.SwitchUiMode(UiMode.ExternalContent);
+        var sentAt = f.Engine.Time.UnscaledTime;
+        f.Send(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnTeleportEnded, ""));
+        Assert.Equal(UiMode.Regular, ui.Mode);
+        f.Seconds(1f);
+        var restored = f.Messages.Single(m => m.message.Type == ContentTransitionEvents.RestoreCameraController).time;
+        var unload = f.Messages.Single(m => m.message.Type == ContentTransitionEvents.UnloadContentScene).time;
+        Assert.InRange(restored - sentAt, 0.4f - 1e-4f, 0.4f + 1.5f / 60f);
+        Assert.InRange(unload - restored, 0.2f - 1e-4f, 0.2f + 1.5f / 60f);
+    }
+
+    [Fact]
+    public void ASequenceItemThatDoesNotMoveIgnoresPlacingAndATextUnitSwitchesItsPictureOff()
+    {
+        using var f = new ChallengeFixture();
+        var holder = new GameObject("Item");
+        var picture = holder.AddComponent<Borvi.Engine.Rendering.SpriteRenderer>();
+        var label = holder.AddComponent<Borvi.Engine.Text.WorldLabel>();
+        var hide = new GameObject("Hide");
+        hide.Transform.Position = new Vector3(0, -10, 0);
+        var item = (SequenceItem)holder.AddComponent(new SequenceItem { image = picture, textMesh = label, hidePosition = hide.Transform, doNotMove = true });
+        item.UpdateSet(Unit("cat"));
+        item.Hide();
+        f.Seconds(1.2f);
+        Assert.Equal(Vector3.Zero, holder.Transform.Position);
+        Assert.Equal("cat", label.Text);
+        Assert.False(picture.Enabled);
+
+        item.doNotMove = false;
+        item.UpdateSet(Unit("", Picture("cat")));
+        Assert.False(picture.Enabled);
+        Assert.Equal("cat", picture.sprite!.Name);
+        item.Hide();
+        f.Seconds(1.2f);
+        Assert.Equal(-10f, holder.Transform.Position.Y, 3);
+        Assert.Equal("", label.Text);
+    }
 }
+
