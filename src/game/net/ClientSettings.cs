@@ -23,6 +23,8 @@ public sealed class ClientSettings
     public ClientSettings(string hostAddress, string accessToken, string? trustedCertificateSha256 = null)
     {
         if (string.IsNullOrWhiteSpace(hostAddress)) throw new ArgumentException("The content server's address is empty.", nameof(hostAddress));
+        if (!string.IsNullOrWhiteSpace(trustedCertificateSha256) && WebTrust.Normalize(trustedCertificateSha256) is null)
+            throw new ArgumentException("Not a SHA-256 fingerprint.", nameof(trustedCertificateSha256));
         HostAddress = hostAddress;
         AccessToken = accessToken ?? string.Empty;
         TrustedCertificateSha256 = trustedCertificateSha256;
@@ -49,6 +51,8 @@ public sealed class ClientSettings
             throw new FormatException("The content server's address must not carry a query or fragment.");
         if (!string.IsNullOrEmpty(parsed.UserInfo))
             throw new FormatException("The content server's address must not carry user information.");
+        if (!string.IsNullOrWhiteSpace(trustedCertificateSha256) && WebTrust.Normalize(trustedCertificateSha256) is null)
+            throw new FormatException($"The trusted certificate fingerprint ({CertificateVariable}) is not a SHA-256 fingerprint of 64 hex digits.");
         // Authority keeps a non-default port and the brackets of an IPv6 host.
         return new ClientSettings(parsed.Authority + parsed.AbsolutePath.TrimEnd('/'), accessToken, trustedCertificateSha256);
     }

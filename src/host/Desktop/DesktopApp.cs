@@ -69,7 +69,14 @@ public static class DesktopApp
                 error.WriteLine(ex.Message);
                 return ExitCodes.BadCommandLine;
             }
-            using var contentServer = ContentServerSetup.Start(engine, options, content);
+            ContentServerSetup contentServer;
+            try { contentServer = ContentServerSetup.Start(engine, options, content); }
+            catch (FormatException ex)
+            {
+                error.WriteLine($"--server: {ex.Message}");
+                return ExitCodes.BadCommandLine;
+            }
+            using var _ = contentServer;
             var until = new UntilWatch(engine, options.Until);
             try { engine.Scenes.LoadSceneNow(options.Scene); }
             catch (SceneLoadException ex)

@@ -85,6 +85,12 @@ public sealed class RequestsProviderTests : IDisposable
     public void A_server_address_that_is_not_plain_https_is_refused(string url) =>
         Assert.Throws<FormatException>(() => ClientSettings.FromServerUrl(url, "t"));
 
+    [Theory]
+    [InlineData("zz")]
+    [InlineData("AB:CD")]
+    public void A_trusted_certificate_that_is_not_a_sha256_fingerprint_is_refused(string fingerprint) =>
+        Assert.Throws<FormatException>(() => ClientSettings.FromServerUrl("https://h", "t", fingerprint));
+
     [Fact]
     public void The_settings_text_never_shows_the_token()
     {

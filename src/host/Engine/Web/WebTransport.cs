@@ -64,7 +64,8 @@ public sealed class WebTrust
         set => _fingerprint = value is null ? null : Normalize(value) ?? throw new ArgumentException("Not a SHA-256 fingerprint.", nameof(value));
     }
 
-    internal static string? Normalize(string? fingerprint)
+    /// <summary>The fingerprint as 64 upper-case hex digits; none when it is empty or not a SHA-256 fingerprint.</summary>
+    public static string? Normalize(string? fingerprint)
     {
         if (string.IsNullOrWhiteSpace(fingerprint)) return null;
         var hex = fingerprint.Replace(":", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal).Trim().ToUpperInvariant();
