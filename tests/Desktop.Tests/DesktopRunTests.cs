@@ -56,6 +56,7 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData(new[] { "--frames", "0" }, 2, "--frames takes a number above 0")]
     [InlineData(new[] { "--frames" }, 2, "--frames needs a value")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, 2, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "Announce", "--data-dir", "/dev/null/borvi" }, 2, "The data folder /dev/null/borvi cannot be used")]
     public void ExitCodesTellHowTheRunEnded(string[] args, int expected, string text)
     {
         var (code, output, error) = Run(_content, args);

@@ -63,6 +63,12 @@ public static class DesktopApp
             ContentDirectory = content,
         }))
         {
+            // Progress, the response cache and downloads all live there; a folder that cannot be written would lose them quietly.
+            if (DataFolderProblem(engine.DataFolder) is { } problem)
+            {
+                error.WriteLine($"The data folder {engine.DataFolder.Path} cannot be used ({problem}); choose another with --data-dir or {Borvi.Engine.Files.DataFolder.EnvironmentVariable}.");
+                return ExitCodes.BadCommandLine;
+            }
             try { EngineSetup.Configure(engine, options); }
             catch (Borvi.Engine.Input.InputScriptException ex)
             {
@@ -103,6 +109,21 @@ public static class DesktopApp
         if (summary is not null) output.WriteLine(summary);
         if (options.Until is null) return ExitCodes.Done;
         return reached ? ExitCodes.Done : ExitCodes.UntilNotReached;
+    }
+
+    private static string? DataFolderProblem(Borvi.Engine.Files.DataFolder folder)
+    {
+        try
+        {
+            var probe = Path.Combine(folder.Ensure(), $".write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
     }
 
     public static string Summary(DesktopOptions options, RunResult result, UntilWatch until)
