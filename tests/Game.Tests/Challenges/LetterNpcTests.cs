@@ -231,5 +231,20 @@ public class LetterNpcTests
         Assert.NotNull(firedAt);
         Assert.InRange(firedAt!.Value - touchedAt, delay, delay + 1.5f / 60f);
     }
+
+    [Fact]
+    public void ADisabledNpcThatLeavesEveryCamerasViewIsRemovedAndAnotherStateStays()
+    {
+        var (f, friend, foe) = TwoNpcs();
+        using var __ = f;
+        new GameObject("Camera").AddComponent<Camera>();
+        f.Engine.StepFrames(2);
+        friend.State = LetterInstanceStates.Disabled;
+        friend.Transform.Position = new Vector3(40, 0, 0);
+        foe.Transform.Position = new Vector3(-40, 0, 0);
+        f.Engine.StepFrames(2);
+        Assert.True(friend.GameObject.IsDestroyed);
+        Assert.False(foe.GameObject.IsDestroyed);
+    }
 }
 

@@ -190,6 +190,56 @@ public class LetterInstance : CharacterAbility
         if (damageOnTouch is not null) damageOnTouch.damageEnabled = state;
     }
 
+    private bool _wasSeen;
+
+    [ThreadStatic] private static List<Camera>? s_cameras;
+    [ThreadStatic] private static long s_camerasFrame;
+    [ThreadStatic] private static GameEngine? s_camerasEngine;
+
+    /// <summary>The enabled cameras, looked up once per frame for all letter NPCs.</summary>
+    private static List<Camera> FrameCameras()
+    {
+        var engine = GameEngine.Current;
+        if (s_cameras is null || s_camerasEngine != engine || s_camerasFrame != engine.Time.FrameCount)
+        {
+            s_cameras ??= new List<Camera>();
+            s_cameras.Clear();
+            s_cameras.AddRange(GameObject.FindComponents<Camera>().Where(c => c.Enabled));
+            s_camerasEngine = engine;
+            s_camerasFrame = engine.Time.FrameCount;
+        }
+        return s_cameras;
+    }
+
+    /// <summary>A disabled NPC that every camera has lost sight of is removed (it has run off after its exit jump).</summary>
+    protected override void OnLateUpdate()
+    {
+        // Only a disabled NPC is removed this way, so the others need no look.
+        if (currentState != LetterInstanceStates.Disabled)
+        {
+            _wasSeen = true;
+            return;
+        }
+        var seen = SeenByAnyCamera();
+        if (_wasSeen && !seen) disableNPC();
+        _wasSeen = seen;
+    }
+
+    private bool SeenByAnyCamera()
+    {
+        var screen = Borvi.Engine.UI.Canvas.ScreenSize;
+        var aspect = screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
+        var at = Transform.Position;
+        foreach (var camera in FrameCameras())
+        {
+            var halfHeight = camera.orthographicSize;
+            var halfWidth = halfHeight * aspect * (camera.viewport.Width / Math.Max(0.0001f, camera.viewport.Height));
+            var c = camera.Transform.Position;
+            if (MathF.Abs(at.X - c.X) <= halfWidth + 1f && MathF.Abs(at.Y - c.Y) <= halfHeight + 1f) return true;
+        }
+        return false;
+    }
+
     public void disableNPC()
     {
         if (State == LetterInstanceStates.Disabled) PlatformKit.Kill(GameObject);
