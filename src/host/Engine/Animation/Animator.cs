@@ -48,14 +48,8 @@ public sealed class Animator : Component
 
     protected override void OnCreated()
     {
-        if (_controller is null && controllerPath.Length > 0)
-        {
-            try { Controller = AnimatorController.Load(controllerPath); }
-            catch (Exception ex) when (ex is InvalidDataException or ArgumentException or IOException)
-            {
-                GameEngine.Current.Log.Error($"Animator on '{Name}': {ex.Message}");
-            }
-        }
+        if (_controller is null && ContentFiles.LoadOrLog(controllerPath, AnimatorController.Load, $"Animator on '{Name}'") is { } controller)
+            Controller = controller;
     }
 
     protected override void OnActivated() => AnimationSystem.For(GameEngine.Current).Register(this);

@@ -58,6 +58,21 @@ public static class ContentFiles
         return frames;
     }
 
+    /// <summary>
+    /// An authored data file read by <paramref name="load"/>; none for no path, and none with an error naming
+    /// <paramref name="owner"/> for a file that is missing or malformed, so one bad file does not stop the scene.
+    /// </summary>
+    internal static T? LoadOrLog<T>(string path, Func<string, T> load, string owner) where T : class
+    {
+        if (path.Length == 0) return null;
+        try { return load(path); }
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException or IOException)
+        {
+            GameEngine.CurrentOrNull?.Log.Error($"{owner}: {ex.Message}");
+            return null;
+        }
+    }
+
     private static T Cached<T>(string key, Func<T> load) where T : class
     {
         var engine = GameEngine.CurrentOrNull;

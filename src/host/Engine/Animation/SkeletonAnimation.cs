@@ -91,14 +91,8 @@ public class SkeletonAnimation : Component
 
     protected override void OnCreated()
     {
-        if (_data is null && skeletonPath.Length > 0)
-        {
-            try { Data = SkeletonData.Load(skeletonPath); }
-            catch (Exception ex) when (ex is InvalidDataException or ArgumentException or IOException)
-            {
-                GameEngine.Current.Log.Error($"Skeleton on '{Name}': {ex.Message}");
-            }
-        }
+        if (_data is null && ContentFiles.LoadOrLog(skeletonPath, SkeletonData.Load, $"Skeleton on '{Name}'") is { } data)
+            Data = data;
     }
 
     protected override void OnActivated() => AnimationSystem.For(GameEngine.Current).Register(this);
