@@ -16,9 +16,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>The device backend, or none when no sound device opened (the engine then stays silent).</summary>
     public static RaylibAudio? TryCreate() => Raylib.IsAudioDeviceReady() ? new RaylibAudio() : null;
 
+    // Marks a clip the device cannot play (no frames, or refused), so it is not offered again.
+    private static readonly object s_unplayable = new();
+
     public void Start(Voice voice)
     {
-        var sound = Raylib.LoadSoundAlias(Upload(voice.Clip));
+        // A clip without a sound plays as silence: an alias of an empty sound would crash inside the native library.
+        if (Upload(voice.Clip) is not { } uploaded) return;
+        var sound = Raylib.LoadSoundAlias(uploaded);
         Raylib.SetSoundVolume(sound, voice.Volume);
         voice.BackendHandle = sound;
         _live.Add(voice);
@@ -56,15 +61,24 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (voice.BackendHandle is Sound sound) Raylib.SetSoundVolume(sound, volume);
     }
 
-    private Sound Upload(EngineClip clip)
+    private Sound? Upload(EngineClip clip)
     {
         if (clip.BackendHandle is Sound uploaded) return uploaded;
+        if (ReferenceEquals(clip.BackendHandle, s_unplayable) || clip.Samples.Length < clip.Channels) return Unplayable(clip);
         var wave = Raylib.LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
+        if (!Raylib.IsWaveValid(wave)) return Unplayable(clip);
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
+        if (!Raylib.IsSoundValid(sound)) return Unplayable(clip);
         clip.BackendHandle = sound;
         _uploaded.Add(sound);
         return sound;
+    }
+
+    private static Sound? Unplayable(EngineClip clip)
+    {
+        clip.BackendHandle = s_unplayable;
+        return null;
     }
 
     public void Dispose()
