@@ -22,7 +22,13 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private static readonly int[] s_codepoints = BuildCodepoints();
 
     private readonly EngineLog _log;
-    private readonly List<Texture2D> _textures = new();
+    /// <summary>Frames between looks for pictures the game has let go of.</summary>
+    private const int TextureSweepFrames = 300;
+
+    // Each upload with the picture it came from, held weakly: pictures of earlier levels and training sets that
+    // the game no longer holds give their video memory back instead of piling up over a long session.
+    private readonly List<(WeakReference<EngineTexture> owner, Texture2D uploaded)> _textures = new();
+    private int _framesSinceSweep;
     private readonly Dictionary<string, Raylib_cs.Font> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedFonts = new(StringComparer.Ordinal);
 
@@ -42,7 +48,17 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void EndCamera() => Raylib.EndScissorMode();
 
-    public void EndFrame() { }
+    public void EndFrame()
+    {
+        if (++_framesSinceSweep < TextureSweepFrames) return;
+        _framesSinceSweep = 0;
+        for (var i = _textures.Count - 1; i >= 0; i--)
+        {
+            if (_textures[i].owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadTexture(_textures[i].uploaded);
+            _textures.RemoveAt(i);
+        }
+    }
 
     public void DrawSprite(in SpriteDraw sprite)
     {
@@ -109,7 +125,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         }
         Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
         texture.BackendHandle = result;
-        _textures.Add(result);
+        _textures.Add((new WeakReference<EngineTexture>(texture), result));
         return result;
     }
 
@@ -175,7 +191,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
+        foreach (var (_, uploaded) in _textures) Raylib.UnloadTexture(uploaded);
         _textures.Clear();
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
