@@ -39,6 +39,7 @@ public static class WindowRunner
         InputSystem.For(engine).AddSource(input);
         var frames = 0;
         string? failure = null;
+        var shotTaken = false;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -49,7 +50,11 @@ public static class WindowRunner
                 var last = until.Reached || (options.Frames is { } n && frames >= n);
                 Raylib.BeginDrawing();
                 renderer.Draw(engine, backend);
-                if (last && options.Screenshot is not null) failure = Screenshot(options.Screenshot);
+                if (last && options.Screenshot is not null)
+                {
+                    failure = Screenshot(options.Screenshot);
+                    shotTaken = true;
+                }
                 Raylib.EndDrawing();
                 if (last) break;
             }
@@ -66,6 +71,9 @@ public static class WindowRunner
             if (sound) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
+        // A window closed before the last frame leaves no picture; saying so keeps scripts from trusting a stale file.
+        if (options.Screenshot is not null && !shotTaken)
+            failure ??= $"The window closed after {frames} frames, before the screenshot was taken.";
         return new RunResult(frames, failure);
     }
 
