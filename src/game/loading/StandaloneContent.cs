@@ -21,7 +21,8 @@ public class StandaloneContent : Component
     public const float UncoverDelay = 0.8f;
 
     public Teleporter? levelSide;
-    public bool restartWhenDone;
+    /// <summary>Once the challenge is over, open the scene afresh after a short pause (attract mode, replay).</summary>
+    public bool restartWhenDone = true;
 
     /// <summary>Whether the scene is a challenge the player is moved into (off for a level that carries its own challenge).</summary>
     public bool moveIntoChallenge = true;
@@ -47,7 +48,13 @@ public class StandaloneContent : Component
 
     private void OnUnload(Message message)
     {
-        if (restartWhenDone) StartRoutine(Begin(RestartDelay), nameof(Begin));
+        if (restartWhenDone) StartRoutine(Restart(), nameof(Restart));
+    }
+
+    private IEnumerator Restart()
+    {
+        yield return new WaitSeconds(RestartDelay);
+        if (GameObject.Scene?.Name is { Length: > 0 } scene) GameEngine.Current.Scenes.LoadScene(scene);
     }
 
     private IEnumerator Begin(float delay)

@@ -31,7 +31,9 @@ public class ChallengeScenePlaythroughTests
         AnimationSystem.For(engine);
         Borvi.Engine.Audio.AudioSystem.For(engine);
         engine.Scenes.LoadSceneNow(scene);
-        new GameObject("Autoplay").AddComponent<AutoplayBot>();
+        var bot = new GameObject("Autoplay");
+        bot.AddComponent<AutoplayBot>();
+        GameObject.KeepAcrossLoads(bot);
         return engine;
     }
 
@@ -69,6 +71,13 @@ public class ChallengeScenePlaythroughTests
         Assert.Equal(manager.TeleportTarget!.Transform.Position.X, playerXWhenRestored.Value, 2);
         Assert.True(unloads > 0);
         Assert.Empty(Problems(engine));
+
+        // On its own the scene then opens afresh and the demo player plays on.
+        var before = LetterManager.Instance;
+        engine.StepSeconds(2f);
+        Assert.NotSame(before, LetterManager.Instance);
+        Assert.True(LetterManager.Instance!.Progress < TrainingSet.Instance!.repetitions);
+        Assert.True(LetterManager.Instance.IsRunning);
     }
 
     [Fact]
