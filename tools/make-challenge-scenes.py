@@ -96,6 +96,7 @@ def npc_template(instance, interactions, word=False):
             {"type": "CharacterHorizontalMovement", "fields": {"walkSpeed": 2.5}},
             {"type": "CharacterJump", "fields": {"jumpHeight": 1.2}},
             {"type": "AIWalk"},
+            {"type": "LetterNpcSpacing"},
             {"type": "DamageOnTouchManual", "fields": {"damageCaused": 10}},
             {"type": "ReviveNPC", "fields": {"autoRespawnDuration": 2.0, "respawnOnPlayerRespawn": False}},
             {"type": interactions, "fields": {"walkSpeed": 2.5, "runAwaySpeed": 6, "restInterval": 4, "restDelay": 1.5,
