@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Borvi.Engine.Diagnostics;
 using Borvi.Engine.Rendering;
 using Borvi.Engine.Text;
@@ -75,11 +77,15 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         var spacing = text.Spacing / 100f * size;
         var lineHeight = size * LineSpacing;
         var top = text.Position.Y - lineHeight * text.Lines.Count / 2f + (lineHeight - size) / 2f;
+        // Raylib gives every character an advance of its own; marks (Hebrew points, combining accents) are laid
+        // over their letters here instead. A turned label keeps the plain drawing.
+        var placeMarks = text.RotationDegrees == 0f;
         for (var li = 0; li < text.Lines.Count; li++)
         {
             var runs = text.Lines[li];
             var width = 0f;
-            foreach (var run in runs) width += Raylib.MeasureTextEx(FontFor(text.Font, run.Style), run.Text, RunSize(size, run.Style), spacing).X;
+            foreach (var run in runs)
+                width += Raylib.MeasureTextEx(FontFor(text.Font, run.Style), placeMarks ? WithoutMarks(run.Text) : run.Text, RunSize(size, run.Style), spacing).X;
             var x = text.Alignment switch
             {
                 TextAlignment.Left => text.Position.X,
@@ -96,9 +102,62 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
                 var runSize = RunSize(size, run.Style);
                 // A larger or smaller run keeps the line's middle.
                 origin.Y -= (size - runSize) / 2f;
-                Raylib.DrawTextPro(font, run.Text, text.Position, origin, text.RotationDegrees, runSize, spacing, ToRaylib(color));
-                x += Raylib.MeasureTextEx(font, run.Text, runSize, spacing).X;
+                var shown = placeMarks ? WithoutMarks(run.Text) : run.Text;
+                Raylib.DrawTextPro(font, shown, text.Position, origin, text.RotationDegrees, runSize, spacing, ToRaylib(color));
+                if (!ReferenceEquals(shown, run.Text))
+                    DrawMarks(font, run.Text, shown, new Vector2(x, y + (size - runSize) / 2f), runSize, spacing, ToRaylib(color));
+                x += Raylib.MeasureTextEx(font, shown, runSize, spacing).X;
             }
+        }
+    }
+
+    private static bool IsMark(char c) =>
+        c >= 0x0300 && CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
+
+    // Hebrew points stand in right-to-left runs, which reach the backend reversed: their letter follows them.
+    private static bool FollowsItsLetter(char mark) => mark is not (>= '\u0591' and <= '\u05C7');
+
+    /// <summary>The text without its marks; the same string when it has none (the usual case, no allocation).</summary>
+    private static string WithoutMarks(string text)
+    {
+        var i = 0;
+        while (i < text.Length && !IsMark(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length);
+        foreach (var ch in text)
+            if (!IsMark(ch)) sb.Append(ch);
+        return sb.ToString();
+    }
+
+    /// <summary>Draws each mark of <paramref name="text"/> centred over its letter in <paramref name="shown"/>, drawn from <paramref name="topLeft"/>.</summary>
+    private static void DrawMarks(Raylib_cs.Font font, string text, string shown, Vector2 topLeft, float size, float spacing, Color color)
+    {
+        var scale = size / font.BaseSize;
+        var letters = -1; // index in shown of the last letter passed
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!IsMark(text[i]))
+            {
+                letters++;
+                continue;
+            }
+            var letter = FollowsItsLetter(text[i]) ? letters : letters + 1;
+            if (letter < 0 || letter >= shown.Length) continue;
+            var pen = letter == 0 ? 0f : Raylib.MeasureTextEx(font, shown[..letter], size, spacing).X + spacing;
+            var baseGlyph = Raylib.GetGlyphInfo(font, shown[letter]);
+            var baseRec = Raylib.GetGlyphAtlasRec(font, shown[letter]);
+            var markGlyph = Raylib.GetGlyphInfo(font, text[i]);
+            var markRec = Raylib.GetGlyphAtlasRec(font, text[i]);
+            var baseLeft = pen + baseGlyph.OffsetX * scale;
+            var markWidth = markRec.Width * scale;
+            // The shin and sin dots sit over the letter's right or left arm; other marks over its middle.
+            var markLeft = text[i] switch
+            {
+                '\u05C1' => baseLeft + baseRec.Width * scale - markWidth,
+                '\u05C2' => baseLeft,
+                _ => baseLeft + (baseRec.Width * scale - markWidth) / 2f,
+            };
+            Raylib.DrawTextCodepoint(font, text[i], new Vector2(topLeft.X + markLeft - markGlyph.OffsetX * scale, topLeft.Y), size, color);
         }
     }
 
