@@ -12,10 +12,17 @@ public class LetterNpcSpacing : Component
     public float minDistance = 1.9f;
     public float turnCooldown = 0.5f;
 
+    // Every NPC that keeps apart, so none has to search the scenes each frame.
+    [ThreadStatic] private static List<LetterNpcSpacing>? s_all;
+
     private AIWalk? _walk;
     private float _lastTurn = float.MinValue;
 
     protected override void OnStart() => _walk = GetComponent<AIWalk>();
+
+    protected override void OnActivated() => (s_all ??= new List<LetterNpcSpacing>()).Add(this);
+
+    protected override void OnDeactivated() => s_all?.Remove(this);
 
     protected override void OnUpdate()
     {
@@ -23,9 +30,9 @@ public class LetterNpcSpacing : Component
         var now = Borvi.Engine.Timing.Time.Now;
         if (now - _lastTurn < turnCooldown) return;
         var at = Transform.Position;
-        foreach (var other in GameObject.FindComponents<LetterNpcSpacing>())
+        foreach (var other in s_all!)
         {
-            if (other == this) continue;
+            if (other == this || other.GameObject.Scene != GameObject.Scene) continue;
             var d = other.Transform.Position - at;
             if (MathF.Abs(d.Y) > 1.5f) continue;
             var ahead = d.X * _walk.Direction.X;
