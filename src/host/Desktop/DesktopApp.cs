@@ -38,6 +38,11 @@ public static class DesktopApp
         }
 
         var content = contentDirectory ?? ContentLocator.Find();
+        if (content is null && Environment.GetEnvironmentVariable(ContentLocator.EnvironmentVariable) is { Length: > 0 } named)
+        {
+            error.WriteLine($"{ContentLocator.EnvironmentVariable} names {named}, which is not a folder.");
+            return ExitCodes.BadCommandLine;
+        }
         if (content is null)
         {
             error.WriteLine($"Cannot find the content folder (looked beside the executable and up from {Directory.GetCurrentDirectory()}; "
