@@ -142,5 +142,30 @@ public class ChallengeFlowTests
         Assert.Equal(-10f, holder.Transform.Position.Y, 3);
         Assert.Equal("", label.Text);
     }
+
+    [Fact]
+    public void AGroupFadesInOneSpriteAfterAnotherAndThenLetsItsBodiesFall()
+    {
+        using var f = new ChallengeFixture();
+        var holder = ChallengeFixture.Inactive("Group");
+        var sprites = Enumerable.Range(0, 3).Select(i =>
+        {
+            var child = new GameObject($"Part {i}");
+            child.Transform.SetParent(holder.Transform);
+            child.AddComponent<Rigidbody2D>();
+            return child.AddComponent<Borvi.Engine.Rendering.SpriteRenderer>();
+        }).ToList();
+        holder.AddComponent(new SequenceGroupFade { childList = sprites });
+        holder.SetActive(true);
+        Assert.All(sprites, s => Assert.Equal(0f, s.color.A));
+        Assert.All(sprites, s => Assert.Equal(RigidbodyType2D.Kinematic, s.GetComponent<Rigidbody2D>()!.bodyType));
+
+        // Shown by 0.1 + 0.15 * 3 s; released one every 0.075 s from 0.65 s later.
+        f.Seconds(0.1f + 0.15f * 3 + 0.05f);
+        Assert.All(sprites, s => Assert.Equal(1f, s.color.A, 2));
+        Assert.All(sprites, s => Assert.Equal(RigidbodyType2D.Kinematic, s.GetComponent<Rigidbody2D>()!.bodyType));
+        f.Seconds(0.65f + 0.075f * 3 + 0.05f);
+        Assert.All(sprites, s => Assert.Equal(RigidbodyType2D.Dynamic, s.GetComponent<Rigidbody2D>()!.bodyType));
+    }
 }
 
