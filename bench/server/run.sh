@@ -65,6 +65,10 @@ error_log $work/nginx-error.log warn;
 events { worker_connections 4096; }
 http {
   access_log off;
+  # The content server keeps a connection open for any number of requests; so does nginx here (its default closes after 1000,
+  # which would cost it a new TLS handshake every 1000 requests).
+  keepalive_requests 1000000000;
+  keepalive_timeout 75s;
   client_body_temp_path $work/tmp-body;
   proxy_temp_path $work/tmp-proxy;
   fastcgi_temp_path $work/tmp-fastcgi;
@@ -93,6 +97,7 @@ measure() { # url, extra wrk arguments...
 # Warm-up so the server's first-request work is not counted.
 measure "http://127.0.0.1:$server_http$path" -H "x-access-token: $token" >/dev/null
 
+range() { sort -n | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%.0f-%.0f", lo, hi }'; }
 median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
 bytes=$(wc -c <"$work/www/v1/content/get/$key/index.json")
@@ -106,5 +111,6 @@ for scheme in https http; do
   done
   s=$(median <"$work/s"); n=$(median <"$work/n")
   ratio=$(awk -v s="$s" -v n="$n" 'BEGIN { printf "%.2f", s / n }')
-  printf '%-5s content server %10.0f req/s   nginx static file %10.0f req/s   ratio %s\n' "$scheme" "$s" "$n" "$ratio"
+  printf '%-5s content server %8.0f req/s (%s)   nginx static file %8.0f req/s (%s)   ratio %s\n' \
+    "$scheme" "$s" "$(range <"$work/s")" "$n" "$(range <"$work/n")" "$ratio"
 done

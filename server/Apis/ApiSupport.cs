@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Borvi.Server.Hosting;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Borvi.Server.Apis;
@@ -23,15 +24,39 @@ static class CachePolicies
 {
     public const string NoStore = "no-store";
 
+    // The header text is made once per setting rather than once per answer (servers with other settings may share the process).
+    static MaxAgeHeader _maxAge = new(-1, "");
+
     /// <summary>A content answer may be kept for the configured time; an error answer may not.</summary>
     public static void ForContent(HttpResponse response, ContentServerOptions options, bool found) =>
-        response.Headers.CacheControl = found ? $"max-age={options.ContentMaxAgeSeconds}" : NoStore;
+        response.Headers.CacheControl = found ? MaxAge(options.ContentMaxAgeSeconds) : NoStore;
+
+    static string MaxAge(int seconds)
+    {
+        var cached = _maxAge;
+        if (cached.Seconds != seconds)
+            _maxAge = cached = new MaxAgeHeader(seconds, $"max-age={seconds}");
+        return cached.Text;
+    }
+
+    sealed record MaxAgeHeader(int Seconds, string Text);
 
     public static RouteGroupBuilder NotCacheable(this RouteGroupBuilder group) =>
         group.AddEndpointFilter(static (context, next) =>
         {
             context.HttpContext.Response.Headers.CacheControl = NoStore;
             return next(context);
+        });
+
+    /// <summary>
+    /// Runs the endpoints of a group on a thread-pool thread: their database work blocks, and requests otherwise run on the
+    /// socket thread that read them.
+    /// </summary>
+    public static RouteGroupBuilder OffTheSocketThread(this RouteGroupBuilder group) =>
+        group.AddEndpointFilter(static async (context, next) =>
+        {
+            await Task.Yield();
+            return await next(context);
         });
 }
 
@@ -47,10 +72,12 @@ static class RequestAddresses
 /// <summary>Reads a JSON object body within the size limit; anything else becomes an error answer.</summary>
 static class JsonBodies
 {
+    const long DiscardLimitBytes = 1024 * 1024;
+
     public static async Task<(JsonObject? Body, JsonHttpResult<ErrorResponse>? Error)> ReadObjectAsync(HttpRequest request, long maxBytes)
     {
         if (request.ContentLength > maxBytes)
-            return (null, TooLarge(maxBytes));
+            return (null, await RefuseUnreadAsync(request, maxBytes));
         var buffer = new MemoryStream();
         var chunk = new byte[8192];
         try
@@ -59,12 +86,16 @@ static class JsonBodies
             while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
             {
                 if (buffer.Length + read > maxBytes)
+                {
+                    request.HttpContext.Response.Headers.Connection = "close";
                     return (null, TooLarge(maxBytes));
+                }
                 buffer.Write(chunk, 0, read);
             }
         }
         catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
+            request.HttpContext.Response.Headers.Connection = "close";
             return (null, TooLarge(maxBytes));
         }
 
@@ -104,6 +135,25 @@ static class JsonBodies
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Refuses a body announced as too large. A body left unread makes the server drop the connection, and the client may then
+    /// lose the answer, so a moderately large one is read and thrown away first; a huge one closes the connection.
+    /// </summary>
+    static async Task<JsonHttpResult<ErrorResponse>> RefuseUnreadAsync(HttpRequest request, long maxBytes)
+    {
+        var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (request.ContentLength <= DiscardLimitBytes && limit is { IsReadOnly: false })
+        {
+            limit.MaxRequestBodySize = DiscardLimitBytes;
+            await request.Body.CopyToAsync(Stream.Null, request.HttpContext.RequestAborted);
+        }
+        else
+        {
+            request.HttpContext.Response.Headers.Connection = "close";
+        }
+        return TooLarge(maxBytes);
     }
 
     static JsonHttpResult<ErrorResponse> TooLarge(long maxBytes) =>

@@ -10,20 +10,27 @@ public static class ContentApi
 {
     public static IEndpointRouteBuilder MapContentApi(this IEndpointRouteBuilder app)
     {
+        // The services are the same for every request, so they are looked up once here rather than per request.
+        var library = app.ServiceProvider.GetRequiredService<ContentLibrary>();
+        var options = app.ServiceProvider.GetRequiredService<IOptions<ContentServerOptions>>();
+        var logger = app.ServiceProvider.GetRequiredService<ILogger<ContentLibrary>>();
         var group = app.MapGroup("").WithTags("Content");
-        group.MapGet("/v1/content/get/{key}", GetTrainingSet)
+        group.MapGet("/v1/content/get/{key}", (string key, string? language, HttpRequest request) =>
+                GetTrainingSet(key, language, request, library, options, logger))
             .WithSummary("The training set of a content key in one language; media names are absolute addresses on this server.")
             .Produces(StatusCodes.Status200OK, contentType: "application/json");
-        group.MapGet("/content/chapter/{pack}", GetPack)
+        group.MapGet("/content/chapter/{pack}", (string pack, string? language, HttpResponse response) =>
+                GetPack(pack, language, response, library, options, logger))
             .WithSummary("The sections of a level pack, each with its levels.")
             .Produces(StatusCodes.Status200OK, contentType: "application/json");
-        group.MapGet("/content/{key}/media", GetMediaList)
+        group.MapGet("/content/{key}/media", (string key, string? language, HttpRequest request) =>
+                GetMediaList(key, language, request, library, options, logger))
             .WithSummary("The absolute addresses of the media files of a content key, as {\"fileList\": [...]}.")
             .Produces(StatusCodes.Status200OK, contentType: "application/json");
         return app;
     }
 
-    public static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> GetTrainingSet(
+    public static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> GetTrainingSet(
         string key, string? language, HttpRequest request, ContentLibrary library,
         IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
     {
@@ -33,7 +40,7 @@ public static class ContentApi
         return ToResult(answer, $"no training set \"{key}\" in language \"{language}\"", request.HttpContext.Response, options.Value, logger);
     }
 
-    public static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> GetPack(
+    public static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> GetPack(
         string pack, string? language, HttpResponse response, ContentLibrary library,
         IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
     {
@@ -42,7 +49,7 @@ public static class ContentApi
         return ToResult(library.GetPack(pack, language!), $"no level pack \"{pack}\" in language \"{language}\"", response, options.Value, logger);
     }
 
-    public static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> GetMediaList(
+    public static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> GetMediaList(
         string key, string? language, HttpRequest request, ContentLibrary library,
         IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
     {
@@ -62,19 +69,38 @@ public static class ContentApi
         return null;
     }
 
-    static Results<FileContentHttpResult, JsonHttpResult<ErrorResponse>> ToResult(
+    static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> ToResult(
         ContentAnswer answer, string notFound, HttpResponse response, ContentServerOptions options, ILogger logger)
     {
         CachePolicies.ForContent(response, options, answer.Status == LookupStatus.Found);
         switch (answer.Status)
         {
             case LookupStatus.Found:
-                return TypedResults.Bytes(answer.Json!, "application/json");
+                return new JsonBytesResult(answer.Json!);
             case LookupStatus.NotFound:
                 return ApiErrors.NotFound(notFound);
             default:
                 logger.LogError("Content file rejected: {Problem}", answer.Problem);
                 return ApiErrors.Of(StatusCodes.Status500InternalServerError, "the content file on the server is damaged");
         }
+    }
+}
+
+/// <summary>A ready JSON answer written straight to the response: the bytes are made once per content file and address.</summary>
+public sealed class JsonBytesResult(byte[] json) : IResult, IStatusCodeHttpResult, IContentTypeHttpResult
+{
+    public const string JsonContentType = "application/json";
+
+    public int? StatusCode => StatusCodes.Status200OK;
+
+    public string ContentType => JsonContentType;
+
+    public Task ExecuteAsync(HttpContext httpContext)
+    {
+        var response = httpContext.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = JsonContentType;
+        response.ContentLength = json.Length;
+        return response.Body.WriteAsync(json, httpContext.RequestAborted).AsTask();
     }
 }

@@ -29,7 +29,7 @@ public static class TrackingApi
 
     public static IEndpointRouteBuilder MapTrackingApi(this IEndpointRouteBuilder app)
     {
-        app.MapGroup("/tracking").NotCacheable().WithTags("Tracking")
+        app.MapGroup("/tracking").NotCacheable().OffTheSocketThread().WithTags("Tracking")
             .MapPost("", Track)
             .WithSummary("Stores one analytics event; the answer has no content.")
             .Accepts<AnalyticsEvent>("application/json");

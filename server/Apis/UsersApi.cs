@@ -32,7 +32,7 @@ public static class UsersApi
 
     public static IEndpointRouteBuilder MapUsersApi(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/users").NotCacheable().WithTags("Users");
+        var group = app.MapGroup("/users").NotCacheable().OffTheSocketThread().WithTags("Users");
         group.MapGet("/language", DetectLanguage)
             .WithSummary("The language for a new installation, from Accept-Language: he, en or ru (he otherwise).");
         group.MapPost("/register", Register)

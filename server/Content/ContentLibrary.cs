@@ -30,13 +30,16 @@ public readonly record struct ContentAnswer(LookupStatus Status, byte[]? Json = 
 /// </summary>
 public sealed class ContentLibrary
 {
-    const int RecheckMilliseconds = 1000;
+    static readonly TimeSpan RecheckInterval = TimeSpan.FromSeconds(1);
+    static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     const int MaxRenderedBases = 16;
 
     readonly ConcurrentDictionary<string, CachedDocument> _documents = new(StringComparer.Ordinal);
+    readonly TimeProvider _time;
 
-    public ContentLibrary(string root)
+    public ContentLibrary(string root, TimeProvider? time = null)
     {
+        _time = time ?? TimeProvider.System;
         Root = Path.GetFullPath(root);
         MediaDirectory = Path.Combine(Root, "media");
     }
@@ -115,10 +118,10 @@ public sealed class ContentLibrary
 
     CachedDocument? Load(string path, Func<JsonNode?, ContentLibrary, string, IReadOnlyList<string>> validator)
     {
-        var now = Environment.TickCount64;
+        var now = _time.GetTimestamp();
         if (_documents.TryGetValue(path, out var cached))
         {
-            if (now - cached.CheckedAt < RecheckMilliseconds)
+            if (_time.GetElapsedTime(cached.CheckedAt, now) < RecheckInterval)
                 return cached;
             var stamp = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
             if (stamp == cached.LastWrite)
@@ -136,7 +139,10 @@ public sealed class ContentLibrary
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            // Editors on Windows often start UTF-8 files with a byte order mark, which the JSON reader does not accept.
+            var bytes = File.ReadAllBytes(path);
+            var text = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsSpan(Utf8Bom.Length) : bytes;
+            node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException error)
         {

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Threading.RateLimiting;
 using Borvi.Server.Apis;
 using Borvi.Server.Content;
@@ -29,14 +30,16 @@ public static class ContentServerSetup
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ =>
-                    new FixedWindowRateLimiterOptions
-                    {
-                        PermitLimit = Math.Max(1, options.RateLimit.PermitLimit),
-                        Window = TimeSpan.FromSeconds(Math.Max(1, options.RateLimit.WindowSeconds)),
-                        QueueLimit = 0,
-                    }));
+            // One window per client address, keyed by the address itself: no text is made per request.
+            var window = new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = Math.Max(1, options.RateLimit.PermitLimit),
+                Window = TimeSpan.FromSeconds(Math.Max(1, options.RateLimit.WindowSeconds)),
+                QueueLimit = 0,
+            };
+            Func<IPAddress, FixedWindowRateLimiterOptions> windowFor = _ => window;
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
+                RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress ?? IPAddress.None, windowFor));
             limiter.OnRejected = (context, cancellationToken) =>
             {
                 context.HttpContext.Response.Headers.CacheControl = CachePolicies.NoStore;
@@ -44,6 +47,9 @@ public static class ContentServerSetup
             };
         });
 
+        // Every endpoint either answers from memory or hands blocking work to the thread pool, so requests run on the thread
+        // that read them instead of being passed between threads.
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

@@ -5,10 +5,18 @@ namespace Borvi.Server.Security;
 /// <summary>Turns away every request without a valid client access token, except the health check.</summary>
 public sealed class AccessTokenMiddleware(RequestDelegate next, AccessTokens tokens)
 {
-    public async Task InvokeAsync(HttpContext context)
+    public Task InvokeAsync(HttpContext context)
     {
-        if (context.Request.Path.Equals(SettingsApi.HealthPath, StringComparison.OrdinalIgnoreCase)
-            || await tokens.IsValidAsync(context.Request.Headers[AccessTokens.HeaderName]))
+        string? token = context.Request.Headers[AccessTokens.HeaderName];
+        // A token already known to be good passes without an await, so the common request costs one dictionary look-up.
+        if (tokens.IsRemembered(token) || context.Request.Path.Equals(SettingsApi.HealthPath, StringComparison.OrdinalIgnoreCase))
+            return next(context);
+        return CheckAsync(context, token);
+    }
+
+    async Task CheckAsync(HttpContext context, string? token)
+    {
+        if (await tokens.IsValidAsync(token))
         {
             await next(context);
             return;
