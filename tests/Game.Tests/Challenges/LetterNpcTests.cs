@@ -36,6 +36,23 @@ public class LetterNpcTests
         return body.AddComponent<BoxCollider2D>();
     }
 
+    /// <summary>Two self-restoring word NPCs; the player touches the hostile one, which is returned.</summary>
+    private static LetterInstance TouchWrongRestoringWordNpc(ChallengeFixture f)
+    {
+        f.AddSet(4, true, Item("חתול"), Item("כלב"));
+        var words = new[] { f.AddNpc<WordInstanceText, LetterInteractions>("w0"), f.AddNpc<WordInstanceText, LetterInteractions>("w1") };
+        foreach (var w in words) w.autoRestoreState = true;
+        f.AddManager<LetterManager>(m =>
+        {
+            m.mode = LetterSequenceMode.CorrectAnswer;
+            m.letterNPCList = words.Cast<LetterInstance>().ToList();
+        });
+        f.Ready();
+        var foe = words.Single(w => w.State == LetterInstanceStates.Enemy);
+        foe.Interactions!.OnTriggerEnter(PlayerBody(f));
+        return foe;
+    }
+
     private static void ChangeItem() =>
         Borvi.Engine.Messaging.Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, ""));
 
@@ -172,17 +189,7 @@ public class LetterNpcTests
     public void AWordNpcStaysVisibleAfterAWrongTouchAndRestoresItsHostilityWhenSetToRestore()
     {
         using var f = new ChallengeFixture();
-        f.AddSet(4, true, Item("חתול"), Item("כלב"));
-        var words = new[] { f.AddNpc<WordInstanceText, LetterInteractions>("w0"), f.AddNpc<WordInstanceText, LetterInteractions>("w1") };
-        foreach (var w in words) w.autoRestoreState = true;
-        f.AddManager<LetterManager>(m =>
-        {
-            m.mode = LetterSequenceMode.CorrectAnswer;
-            m.letterNPCList = words.Cast<LetterInstance>().ToList();
-        });
-        f.Ready();
-        var foe = words.Single(w => w.State == LetterInstanceStates.Enemy);
-        foe.Interactions!.OnTriggerEnter(PlayerBody(f));
+        var foe = TouchWrongRestoringWordNpc(f);
         Assert.Equal(LetterInstanceStates.TemporaryDisabled, foe.State);
         Assert.True(foe.letterText!.Enabled);
         f.Seconds(3.1f);
@@ -194,17 +201,7 @@ public class LetterNpcTests
     public void AWordNpcMadeTheTargetDuringItsRestoreWaitStaysFriendlySoTheChallengeCanGoOn()
     {
         using var f = new ChallengeFixture();
-        f.AddSet(4, true, Item("חתול"), Item("כלב"));
-        var words = new[] { f.AddNpc<WordInstanceText, LetterInteractions>("w0"), f.AddNpc<WordInstanceText, LetterInteractions>("w1") };
-        foreach (var w in words) w.autoRestoreState = true;
-        f.AddManager<LetterManager>(m =>
-        {
-            m.mode = LetterSequenceMode.CorrectAnswer;
-            m.letterNPCList = words.Cast<LetterInstance>().ToList();
-        });
-        f.Ready();
-        var foe = words.Single(w => w.State == LetterInstanceStates.Enemy);
-        foe.Interactions!.OnTriggerEnter(PlayerBody(f));
+        var foe = TouchWrongRestoringWordNpc(f);
         f.Seconds(1f);
         // An item change deals it the new target while its restore is still waiting.
         foe.State = LetterInstanceStates.Friendly;
