@@ -63,8 +63,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
     private TrainingSetUnit? _currentDisplaySet;
     private Vector2 _boxOrigin;
     private Vector2 _boxSize;
-    private bool _delayEnabled;
-    private bool _letterChangeEvent;
+    private readonly LetterChangePause _pause = new();
 
     public IList<int> AllowedLetters => _allowedLetters;
 
@@ -94,7 +93,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
 
     public void SetMode(LetterSequenceMode newMode) => mode = newMode;
 
-    public void StopDelay() => _delayEnabled = false;
+    public void StopDelay() => _pause.StopTimer();
 
     public int GetCurrentLetterIndex() => _currentLetterIndex;
 
@@ -128,15 +127,8 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
     public virtual void OnMatchItemEvent(Message message)
     {
         if (message.Data is not MatchItemEvent match) return;
-        if (match.EventType == MatchItemEventTypes.OnCorrectItem)
-        {
-            _letterChangeEvent = mode is LetterSequenceMode.CorrectAnswer or LetterSequenceMode.AnyAnswer;
-            if (autoAdvanceOnCorrect) _delayEnabled = false;
-        }
-        else if (match.EventType == MatchItemEventTypes.OnInCorrectItem)
-        {
-            _letterChangeEvent = mode == LetterSequenceMode.AnyAnswer;
-        }
+        if (match.EventType is MatchItemEventTypes.OnCorrectItem or MatchItemEventTypes.OnInCorrectItem)
+            _pause.OnAnswer(match.EventType == MatchItemEventTypes.OnCorrectItem, mode, autoAdvanceOnCorrect);
     }
 
     public void Initialize()
@@ -347,45 +339,17 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
         {
             box?.transitionEffect?.ApplyEffect();
             PickNewLetter();
-            if (mode == LetterSequenceMode.Timer)
-            {
-                _delayEnabled = true;
-                yield return Wait(letterChangeInterval - blinkerInterval);
-            }
-            else
-            {
-                _letterChangeEvent = false;
-                yield return new WaitUntil(() => _letterChangeEvent);
-                _letterChangeEvent = false;
-            }
+            yield return _pause.UntilNextLetter(mode, letterChangeInterval - blinkerInterval);
             if (!muted) PlatformKit.FireAudioEvent(LetterChangeSfxEvent, Transform.Position);
-            box?.blinker?.StartBlink();
-            yield return new WaitSeconds(blinkerInterval);
-            box?.blinker?.StopBlink();
+            yield return LetterChangePause.Blink(box, blinkerInterval);
         }
     }
 
-    protected IEnumerator Wait(float delay)
-    {
-        _delayEnabled = true;
-        var elapsed = 0f;
-        while (elapsed < delay && _delayEnabled)
-        {
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        yield return null;
-    }
+    protected IEnumerator Wait(float delay) => _pause.Timer(delay);
 
     public virtual void UpdateLetterUI()
     {
-        var unit = _currentDisplaySet;
-        var box = UIHelper.Instance?.GetItemBox();
-        if (unit is null || box is null || trainingSet is null) return;
-        box.TextVisible = !string.IsNullOrEmpty(unit.text) && trainingSet.isTextSet;
-        box.SpriteVisible = unit.image is not null && !box.TextVisible;
-        if (trainingSet.isTextSet) box.Text = unit.text ?? string.Empty;
-        box.Sprite = unit.image;
+        if (_currentDisplaySet is { } unit && trainingSet is not null) UIHelper.Instance?.GetItemBox()?.ShowUnit(unit, trainingSet.isTextSet);
     }
 
     public void PlayLetterAudio()

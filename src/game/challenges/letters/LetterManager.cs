@@ -48,8 +48,7 @@ public class LetterManager : SceneSingleton<LetterManager>
     protected TrainingSet? trainingSet;
     private TrainingSetUnit? _currentDisplaySet;
     private Teleporter? _teleportTarget;
-    private bool _delayEnabled;
-    private bool _letterChangeEvent;
+    private readonly LetterChangePause _pause = new();
 
     public int Progress => progress;
 
@@ -119,7 +118,7 @@ public class LetterManager : SceneSingleton<LetterManager>
 
     public void SetMode(LetterSequenceMode newMode) => mode = newMode;
 
-    public void StopDelay() => _delayEnabled = false;
+    public void StopDelay() => _pause.StopTimer();
 
     protected IEnumerator SequenceLetterChange()
     {
@@ -146,22 +145,10 @@ public class LetterManager : SceneSingleton<LetterManager>
             box?.transitionEffect?.ApplyEffect();
             PickNewLetter();
 
-            if (mode == LetterSequenceMode.Timer)
-            {
-                _delayEnabled = true;
-                yield return Wait(letterChangeInterval - blinkerInterval);
-            }
-            else
-            {
-                _letterChangeEvent = false;
-                yield return new WaitUntil(() => _letterChangeEvent);
-                _letterChangeEvent = false;
-            }
+            yield return _pause.UntilNextLetter(mode, letterChangeInterval - blinkerInterval);
 
             if (!muted) PlatformKit.FireAudioEvent(LetterChangeSfxEvent, Transform.Position);
-            box?.blinker?.StartBlink();
-            yield return new WaitSeconds(blinkerInterval);
-            box?.blinker?.StopBlink();
+            yield return LetterChangePause.Blink(box, blinkerInterval);
             AdvanceIndex();
         }
     }
@@ -178,17 +165,7 @@ public class LetterManager : SceneSingleton<LetterManager>
     protected virtual bool IsPlayable(TrainingItem item) => item.displaySet.Count > 0 && item.matchSet.Count > 0;
 
     /// <summary>The timer wait: ends after <paramref name="delay"/> seconds, or at the next frame once the flag is cleared.</summary>
-    protected IEnumerator Wait(float delay)
-    {
-        _delayEnabled = true;
-        var elapsed = 0f;
-        while (elapsed < delay && _delayEnabled)
-        {
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        yield return null;
-    }
+    protected IEnumerator Wait(float delay) => _pause.Timer(delay);
 
     public void PickNewLetter()
     {
@@ -220,13 +197,7 @@ public class LetterManager : SceneSingleton<LetterManager>
 
     public virtual void UpdateLetterUI()
     {
-        var unit = _currentDisplaySet;
-        var box = UIHelper.Instance?.GetItemBox();
-        if (unit is null || box is null || trainingSet is null) return;
-        box.TextVisible = !string.IsNullOrEmpty(unit.text) && trainingSet.isTextSet;
-        box.SpriteVisible = unit.image is not null && !box.TextVisible;
-        if (trainingSet.isTextSet) box.Text = unit.text ?? string.Empty;
-        box.Sprite = unit.image;
+        if (_currentDisplaySet is { } unit && trainingSet is not null) UIHelper.Instance?.GetItemBox()?.ShowUnit(unit, trainingSet.isTextSet);
     }
 
     public void PlayLetterAudio()
@@ -256,17 +227,14 @@ public class LetterManager : SceneSingleton<LetterManager>
     public virtual void OnMatchItemEvent(Message message)
     {
         if (message.Data is not MatchItemEvent match) return;
-        if (match.EventType == MatchItemEventTypes.OnCorrectItem)
+        if (match.EventType is not (MatchItemEventTypes.OnCorrectItem or MatchItemEventTypes.OnInCorrectItem)) return;
+        var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
+        if (correct)
         {
-            _letterChangeEvent = mode is LetterSequenceMode.CorrectAnswer or LetterSequenceMode.AnyAnswer;
             progress++;
             UIHelper.Instance?.SetChallengeProgress(progress, trainingSet?.repetitions ?? TrainingSet.DefaultRepetitions);
-            if (autoAdvanceOnCorrect) _delayEnabled = false;
         }
-        else if (match.EventType == MatchItemEventTypes.OnInCorrectItem)
-        {
-            _letterChangeEvent = mode == LetterSequenceMode.AnyAnswer;
-        }
+        _pause.OnAnswer(correct, mode, autoAdvanceOnCorrect);
     }
 
     public void OnTeleportDest(Message message)

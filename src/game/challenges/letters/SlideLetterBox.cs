@@ -74,6 +74,15 @@ public class SlideLetterBox : Component
         }
     }
 
+    /// <summary>Shows a prompt unit: its text when the set is a text set and it has one, else its picture.</summary>
+    public void ShowUnit(TrainingSetUnit unit, bool isTextSet)
+    {
+        TextVisible = !string.IsNullOrEmpty(unit.text) && isTextSet;
+        SpriteVisible = unit.image is not null && !TextVisible;
+        if (isTextSet) Text = unit.text ?? string.Empty;
+        Sprite = unit.image;
+    }
+
     public void SlideIn() => _sliderWindow?.Slide(true);
 
     public void SlideOut() => _sliderWindow?.Slide(false);
