@@ -10,33 +10,13 @@ namespace BorviGame;
 /// Shared behaviour of word NPCs: the word stays visible whatever the state, and a wrong touch can be undone
 /// on a timer.
 /// </summary>
-internal static class WordRestore
-{
-    public static IEnumerator Restore(LetterInstance npc, float after, Func<LetterInstance.LetterInstanceStates> lastState)
-    {
-        yield return new WaitSeconds(after);
-        // Re-evaluated or touched since (an item change, a correct touch): that newer state stands. Restoring
-        // over it could leave no NPC carrying the target, and the challenge could not go on.
-        if (npc.State != LetterInstance.LetterInstanceStates.TemporaryDisabled) yield break;
-        npc.Interactions?.ResetState();
-        var state = lastState();
-        npc.State = state;
-        if (state == LetterInstance.LetterInstanceStates.Enemy) npc.EnableDamage(true);
-    }
-}
-
-/// <summary>A word NPC carrying a whole match set (the parts of a word), dealt by the word manager.</summary>
-public class WordInstance : LetterInstance, ILetterMonster
+public abstract class WordNpc : LetterInstance, ILetterMonster
 {
     public bool autoRestoreState;
     public float autoRestoreStateAfter = 3f;
     public TextLabel? textMesh;
-    public List<SpriteRenderer> wordSpriteList = new();
 
     private LetterInstanceStates _lastState;
-    private List<TrainingSetUnit>? _trainingSetItem;
-
-    public List<TrainingSetUnit>? CarriedMatchSet => _trainingSetItem;
 
     public override LetterInstanceStates State
     {
@@ -58,12 +38,40 @@ public class WordInstance : LetterInstance, ILetterMonster
     {
         if (value != LetterInstanceStates.TemporaryDisabled || !autoRestoreState) return;
         _lastState = currentState;
-        StartRoutine(WordRestore.Restore(this, autoRestoreStateAfter, () => _lastState), "RestoreState");
+        StartRoutine(Restore(), "RestoreState");
+    }
+
+    private IEnumerator Restore()
+    {
+        yield return new WaitSeconds(autoRestoreStateAfter);
+        // Re-evaluated or touched since (an item change, a correct touch): that newer state stands. Restoring
+        // over it could leave no NPC carrying the target, and the challenge could not go on.
+        if (State != LetterInstanceStates.TemporaryDisabled) yield break;
+        Interactions?.ResetState();
+        var state = _lastState;
+        State = state;
+        if (state == LetterInstanceStates.Enemy) EnableDamage(true);
     }
 
     public override void hideLetter() { }
 
     public override void showLetter() => letterInteractions?.ResetState();
+
+    public void SetRest() { }
+
+    public void SetPositive() { }
+
+    public void SetNegative() { }
+}
+
+/// <summary>A word NPC carrying a whole match set (the parts of a word), dealt by the word manager.</summary>
+public class WordInstance : WordNpc
+{
+    public List<SpriteRenderer> wordSpriteList = new();
+
+    private List<TrainingSetUnit>? _trainingSetItem;
+
+    public List<TrainingSetUnit>? CarriedMatchSet => _trainingSetItem;
 
     public override void setTrainingSetUnit(List<TrainingSetUnit> units)
     {
@@ -116,55 +124,16 @@ public class WordInstance : LetterInstance, ILetterMonster
         if (textMesh is RtlRichUiLabel label) label.shapeText = LocalizationManager.DetectRTL(text);
         if (textMesh is not null) textMesh.Text = text;
     }
-
-    public void SetRest() { }
-
-    public void SetPositive() { }
-
-    public void SetNegative() { }
 }
 
 /// <summary>A word NPC carrying one unit whose text is a word.</summary>
-public class WordInstanceText : LetterInstance, ILetterMonster
+public class WordInstanceText : WordNpc
 {
-    public bool autoRestoreState;
-    public float autoRestoreStateAfter = 3f;
-    public TextLabel? textMesh;
-
-    private LetterInstanceStates _lastState;
-
-    public override LetterInstanceStates State
-    {
-        get => base.State;
-        set
-        {
-            BeforeStateChange(value);
-            base.State = value;
-        }
-    }
-
-    public override void setState(LetterInstanceStates state)
-    {
-        BeforeStateChange(state);
-        base.setState(state);
-    }
-
-    private void BeforeStateChange(LetterInstanceStates value)
-    {
-        if (value != LetterInstanceStates.TemporaryDisabled || !autoRestoreState) return;
-        _lastState = currentState;
-        StartRoutine(WordRestore.Restore(this, autoRestoreStateAfter, () => _lastState), "RestoreState");
-    }
-
     protected override void OnCreatedHook()
     {
         base.OnCreatedHook();
         textMesh ??= letterText;
     }
-
-    public override void hideLetter() { }
-
-    public override void showLetter() => letterInteractions?.ResetState();
 
     public override void updateSprite()
     {
@@ -176,10 +145,4 @@ public class WordInstanceText : LetterInstance, ILetterMonster
             textMesh.Text = text;
         }
     }
-
-    public void SetRest() { }
-
-    public void SetPositive() { }
-
-    public void SetNegative() { }
 }
