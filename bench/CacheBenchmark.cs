@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using REST;
 
@@ -27,22 +26,11 @@ public static class CacheBenchmark
             var record = new CacheRecord("https://content.example/v1/content/get/new-level?language=he", TrainingSet(-1), expires);
             for (var i = 0; i < Warmup; i++) cache.Add(record);
 
-            var samples = new double[Measured];
-            for (var i = 0; i < Measured; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                cache.Add(record);
-                samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            Array.Sort(samples);
-            var mean = samples.Average();
-            var median = samples[Measured / 2];
-            var p99 = samples[(int)(Measured * 0.99)];
+            var t = Measure.Samples(Measured, _ => cache.Add(record));
             var size = new FileInfo(folder + Cache.FileName).Length;
-            var ok = median < GoalMilliseconds;
+            var ok = t.MedianUnder(GoalMilliseconds);
             Console.WriteLine($"cache: Cache.Add with {StoredRecords} records stored ({size / 1024} KB file), {Measured} adds: "
-                + $"mean {mean:0.00} ms, median {median:0.00} ms, p99 {p99:0.00} ms "
-                + $"(goal under {GoalMilliseconds} ms: {(ok ? "met" : "MISSED")})");
+                + $"{t.Describe("0.00")} {Timings.Verdict(ok, GoalMilliseconds)}");
             return ok;
         }
         finally

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Timing;
@@ -48,29 +47,11 @@ public static class EngineFrameBenchmark
         }
         engine.StepFrames(WarmupFrames);
 
-        var samples = new double[MeasuredFrames];
-        var gcBefore = GC.CollectionCount(0);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var total = Stopwatch.StartNew();
-        for (var f = 0; f < MeasuredFrames; f++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            engine.Step(engine.Options.HeadlessDeltaTime);
-            samples[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        total.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var gcs = GC.CollectionCount(0) - gcBefore;
-
-        Array.Sort(samples);
-        var mean = total.Elapsed.TotalMilliseconds / MeasuredFrames;
-        var median = samples[MeasuredFrames / 2];
-        var p99 = samples[(int)(MeasuredFrames * 0.99)];
-        var ok = median < GoalMilliseconds;
+        var t = Measure.Samples(MeasuredFrames, _ => engine.Step(engine.Options.HeadlessDeltaTime));
+        var ok = t.MedianUnder(GoalMilliseconds);
         Console.WriteLine($"engine: {Objects} objects x 2 components + 1 tween each, {MeasuredFrames} frames: "
-            + $"mean {mean:0.000} ms, median {median:0.000} ms, p99 {p99:0.000} ms a frame; "
-            + $"{allocated / MeasuredFrames} bytes allocated a frame, {gcs} gen-0 collections "
-            + $"(goal under {GoalMilliseconds} ms: {(ok ? "met" : "MISSED")})");
+            + $"{t.Describe()} a frame; {t.AllocatedPerSample} bytes allocated a frame, {t.Gen0Collections} gen-0 collections "
+            + Timings.Verdict(ok, GoalMilliseconds));
         return ok;
     }
 }

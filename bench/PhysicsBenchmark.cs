@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Physics;
@@ -57,25 +56,10 @@ public static class PhysicsBenchmark
             world.Step(Step);
         }
 
-        var samples = new double[MeasuredSteps];
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var s = 0; s < MeasuredSteps; s++)
-        {
-            if (s % 100 == 0) Throw();
-            var start = Stopwatch.GetTimestamp();
-            world.Step(Step);
-            samples[s] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-
-        var mean = samples.Average();
-        Array.Sort(samples);
-        var median = samples[MeasuredSteps / 2];
-        var p99 = samples[(int)(MeasuredSteps * 0.99)];
-        var ok = median < GoalMilliseconds;
+        var t = Measure.Samples(MeasuredSteps, _ => world.Step(Step), untimed: s => { if (s % 100 == 0) Throw(); });
+        var ok = t.MedianUnder(GoalMilliseconds);
         Console.WriteLine($"physics: {Bodies} moving bodies among {Statics} colliders, {MeasuredSteps} steps: "
-            + $"mean {mean:0.000} ms, median {median:0.000} ms, p99 {p99:0.000} ms a step; "
-            + $"{allocated / MeasuredSteps} bytes allocated a step (goal under {GoalMilliseconds} ms: {(ok ? "met" : "MISSED")})");
+            + $"{t.Describe()} a step; {t.AllocatedPerSample} bytes allocated a step {Timings.Verdict(ok, GoalMilliseconds)}");
         return ok;
     }
 }

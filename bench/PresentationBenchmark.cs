@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Borvi.Engine.Animation;
 using Borvi.Engine.Assets;
@@ -102,34 +101,19 @@ public static class PresentationBenchmark
             renderer.Draw(engine, backend);
         }
 
-        var samples = new double[MeasuredFrames];
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var gcBefore = GC.CollectionCount(0);
         long stepAllocated = 0;
-        var total = Stopwatch.StartNew();
-        for (var f = 0; f < MeasuredFrames; f++)
+        var t = Measure.Samples(MeasuredFrames, _ =>
         {
-            var start = Stopwatch.GetTimestamp();
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             engine.Step(engine.Options.HeadlessDeltaTime);
-            stepAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            stepAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             renderer.Draw(engine, backend);
-            samples[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        total.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var gcs = GC.CollectionCount(0) - gcBefore;
-
-        Array.Sort(samples);
-        var mean = total.Elapsed.TotalMilliseconds / MeasuredFrames;
-        var median = samples[MeasuredFrames / 2];
-        var p99 = samples[(int)(MeasuredFrames * 0.99)];
-        var ok = median < GoalMilliseconds;
+        });
+        var ok = t.MedianUnder(GoalMilliseconds);
         Console.WriteLine($"presentation: {Sprites} sprites ({Animated} animated), {Labels} world labels, {Buttons} interface buttons, "
             + $"{backend.LastFrame.Count} draw commands a frame, {MeasuredFrames} frames stepped and drawn: "
-            + $"mean {mean:0.000} ms, median {median:0.000} ms, p99 {p99:0.000} ms; "
-            + $"{allocated / MeasuredFrames / 1024} KB allocated a frame ({stepAllocated / MeasuredFrames / 1024} KB stepping), {gcs} gen-0 collections "
-            + $"(goal under {GoalMilliseconds} ms: {(ok ? "met" : "MISSED")})");
+            + $"{t.Describe()}; {t.AllocatedPerSample / 1024} KB allocated a frame ({stepAllocated / MeasuredFrames / 1024} KB stepping), "
+            + $"{t.Gen0Collections} gen-0 collections {Timings.Verdict(ok, GoalMilliseconds)}");
         return ok;
     }
 }
