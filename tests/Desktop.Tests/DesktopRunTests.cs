@@ -69,7 +69,7 @@ public sealed class DesktopRunTests : IDisposable
     {
         var (code, output, _) = Run(_content, "--help");
         Assert.Equal(0, code);
-        foreach (var spec in OptionParser.Options) Assert.Contains(spec.Name, output);
+        foreach (var known in OptionParser.Options) Assert.Contains(known.Name, output);
     }
 
     [Fact]

@@ -85,21 +85,21 @@ public static class OptionParser
                 value = arg[(eq + 1)..];
             }
             if (name == "-h") name = "--help";
-            var spec = Options.FirstOrDefault(s => s.Name == name)
+            var known = Options.FirstOrDefault(s => s.Name == name)
                 ?? throw new OptionException(arg.StartsWith('-') ? $"Unknown option '{name}'." : $"Unexpected argument '{arg}'.");
-            if (spec.ValueName is null)
+            if (known.ValueName is null)
             {
-                if (value is not null) throw new OptionException($"{spec.Name} takes no value.");
-                options = spec.Apply(options, "");
+                if (value is not null) throw new OptionException($"{known.Name} takes no value.");
+                options = known.Apply(options, "");
                 continue;
             }
             if (value is null)
             {
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                    throw new OptionException($"{spec.Name} needs a value: {spec.Name} {spec.ValueName}.");
+                    throw new OptionException($"{known.Name} needs a value: {known.Name} {known.ValueName}.");
                 value = args[++i];
             }
-            options = spec.Apply(options, value);
+            options = known.Apply(options, value);
         }
         if (options.Offline && options.ServerUrl is not null)
             throw new OptionException("--offline and --server exclude each other.");
