@@ -157,12 +157,18 @@ public abstract class Component
     /// <summary>Starts a resumable routine owned by this component; it is stepped once per frame.</summary>
     public Routine StartRoutine(IEnumerator routine, string? name = null) => GameEngine.Current.Scheduler.Start(this, routine, name);
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo?> s_operations = new();
+
+    /// <summary>The named parameterless method of a component type, looked up once per type and name.</summary>
+    internal static System.Reflection.MethodInfo? ParameterlessOperation(Type type, string name) =>
+        s_operations.GetOrAdd((type, name), static key => key.Item1.GetMethod(key.Item2,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes));
+
     /// <summary>Starts the routine returned by the named parameterless method of this component.</summary>
     public Routine StartRoutine(string methodName)
     {
-        var method = GetType().GetMethod(methodName,
-            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
-            Type.EmptyTypes) ?? throw new MissingMethodException(GetType().Name, methodName);
+        var method = ParameterlessOperation(GetType(), methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
         var routine = (IEnumerator)(method.Invoke(this, null) ?? throw new InvalidOperationException($"{methodName} returned no routine."));
         return StartRoutine(routine, methodName);
     }

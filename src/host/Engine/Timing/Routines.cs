@@ -76,6 +76,8 @@ public sealed class Scheduler
     private readonly GameEngine _engine;
     private readonly List<Routine> _routines = new();
     private readonly List<(Component owner, string method, float due, long seq)> _invokes = new();
+    // Reused each frame so checking for due invokes allocates nothing.
+    private readonly List<(Component owner, string method, float due, long seq)> _dueInvokes = new();
     private long _seq;
 
     internal Scheduler(GameEngine engine) => _engine = engine;
@@ -147,15 +149,19 @@ public sealed class Scheduler
     {
         if (_invokes.Count == 0) return;
         var now = _engine.Time.Time + 1e-6f;
-        var due = _invokes.Where(i => i.due <= now).OrderBy(i => i.due).ThenBy(i => i.seq).ToList();
-        if (due.Count == 0) return;
-        _invokes.RemoveAll(i => i.due <= now);
-        foreach (var (owner, method, _, _) in due)
+        _dueInvokes.Clear();
+        for (var i = _invokes.Count - 1; i >= 0; i--)
+        {
+            if (_invokes[i].due > now) continue;
+            _dueInvokes.Add(_invokes[i]);
+            _invokes.RemoveAt(i);
+        }
+        if (_dueInvokes.Count == 0) return;
+        _dueInvokes.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq));
+        foreach (var (owner, method, _, _) in _dueInvokes)
         {
             if (owner.IsDestroyed) continue;
-            var m = owner.GetType().GetMethod(method,
-                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
-                Type.EmptyTypes);
+            var m = Component.ParameterlessOperation(owner.GetType(), method);
             if (m is null)
             {
                 _engine.Log.Error($"{owner.GetType().Name} has no operation {method} to invoke.");
