@@ -209,12 +209,14 @@ public sealed class SceneManager
         if (_timedDestroys.Count > 0)
         {
             var now = _engine.Time.Time + 1e-6f;
-            foreach (var (target, due) in _timedDestroys.Where(t => t.due <= now).ToArray())
+            for (var i = 0; i < _timedDestroys.Count; i++)
             {
+                var (target, due) = _timedDestroys[i];
+                if (due > now) continue;
                 if (target is GameObject o) _pendingObjectDestroys.Add(o);
                 else if (target is Component c) _pendingComponentDestroys.Add(c);
+                _timedDestroys.RemoveAt(i--);
             }
-            _timedDestroys.RemoveAll(t => t.due <= now);
         }
         // Destroy calls may destroy more; keep going until settled.
         for (var guard = 0; guard < 16 && (_pendingComponentDestroys.Count > 0 || _pendingObjectDestroys.Count > 0); guard++)
