@@ -32,6 +32,8 @@ public sealed class MessageDispatcher
     private readonly GameEngine _engine;
     private readonly Dictionary<string, List<Action<Message>>> _listeners = new(StringComparer.Ordinal);
     private readonly List<(double due, long seq, Message message)> _delayed = new();
+    // Reused each frame so checking for due messages allocates nothing.
+    private readonly List<(double due, long seq, Message message)> _due = new();
     private long _sequence;
 
     internal MessageDispatcher(GameEngine engine) => _engine = engine;
@@ -69,10 +71,17 @@ public sealed class MessageDispatcher
     {
         if (_delayed.Count == 0) return;
         var now = _engine.Time.UnscaledTime + 1e-6;
-        var due = _delayed.Where(d => d.due <= now).OrderBy(d => d.due).ThenBy(d => d.seq).ToList();
-        if (due.Count == 0) return;
-        _delayed.RemoveAll(d => d.due <= now);
-        foreach (var d in due) Deliver(d.message);
+        _due.Clear();
+        for (var i = _delayed.Count - 1; i >= 0; i--)
+        {
+            if (_delayed[i].due > now) continue;
+            _due.Add(_delayed[i]);
+            _delayed.RemoveAt(i);
+        }
+        if (_due.Count == 0) return;
+        _due.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq));
+        // Delayed messages sent by a listener join _delayed and wait for a later frame.
+        foreach (var d in _due) Deliver(d.message);
     }
 
     private void Deliver(Message message)
