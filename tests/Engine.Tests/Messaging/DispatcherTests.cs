@@ -28,4 +28,26 @@ public class DispatcherTests
         Dispatcher.SendMessage("Later");
         Assert.Equal(2, got.Count);
     }
+
+    [Fact]
+    public void DelayedMessagesDueInOneFrameArriveInDueOrderThenSendingOrderAndOnesSentMeanwhileWait()
+    {
+        using var engine = new GameEngine(new EngineOptions { HeadlessDeltaTime = 0.5f });
+        var got = new List<string>();
+        Dispatcher.AddListener("M", m =>
+        {
+            got.Add((string)m.Data!);
+            if ((string)m.Data! == "first") Dispatcher.SendMessage("M", "sent meanwhile", delay: 0.01f);
+        });
+        Dispatcher.SendMessage("M", "c", delay: 0.4f);
+        Dispatcher.SendMessage("M", "d", delay: 0.4f);
+        Dispatcher.SendMessage("M", "first", delay: 0.1f);
+        Dispatcher.SendMessage("M", "b", delay: 0.3f);
+        Dispatcher.SendMessage("M", "later", delay: 2f);
+        engine.StepFrames(1);
+        Assert.Equal(new[] { "first", "b", "c", "d" }, got);
+        Assert.Equal(2, engine.Messages.PendingCount);
+        engine.StepFrames(1);
+        Assert.Equal("sent meanwhile", got[^1]);
+    }
 }

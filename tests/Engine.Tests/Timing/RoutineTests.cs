@@ -40,6 +40,7 @@ public class RoutineTests
 
         private void Ping() => Log.Add($"ping@{Time.FrameCount}");
         private void Pong() => Log.Add("pong");
+        private void Pang() => Log.Add("pang");
     }
 
     [Fact]
@@ -80,6 +81,23 @@ public class RoutineTests
         obj.SetActive(true);
         engine.StepFrames(2);
         Assert.Equal(new[] { "tick" }, w.Log); // deactivating the object stopped it
+    }
+
+    [Fact]
+    public void OperationsDueInOneFrameRunInDueOrderAndThenInTheOrderTheyWereAsked()
+    {
+        using var engine = new GameEngine(new EngineOptions { HeadlessDeltaTime = 0.5f });
+        var w = new GameObject("w").AddComponent<Worker>();
+        w.Invoke("Pong", 0.4f);
+        w.Invoke("Pang", 0.4f);
+        w.Invoke("Ping", 0.1f);
+        w.Invoke("Pong", 0.3f);
+        w.Invoke("Nothing", 0.2f);
+        w.Invoke("Pang", 2f);
+        engine.StepFrames(1);
+        Assert.Equal(new[] { "ping@1", "pong", "pong", "pang" }, w.Log);
+        Assert.True(w.IsInvoking("Pang"));
+        Assert.Contains(engine.Log.Recent, l => l.Message.Contains("no operation Nothing"));
     }
 
     [Fact]
