@@ -12,7 +12,8 @@ public static class MediaApi
 
     public static IEndpointRouteBuilder MapMediaApi(this IEndpointRouteBuilder app)
     {
-        app.MapGroup(PathPrefix).WithTags("Content")
+        // Finding and opening the file touch the disk, which must not hold up the socket thread.
+        app.MapGroup(PathPrefix).OffTheSocketThread().WithTags("Content")
             .MapGet("/{fileName}", GetMedia)
             .WithSummary("One media file by its plain file name.")
             .Produces(StatusCodes.Status200OK, contentType: "image/png")

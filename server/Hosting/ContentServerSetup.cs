@@ -47,8 +47,8 @@ public static class ContentServerSetup
             };
         });
 
-        // Every endpoint either answers from memory or hands blocking work to the thread pool, so requests run on the thread
-        // that read them instead of being passed between threads.
+        // Every endpoint either answers from memory or hands blocking work (SQLite, media files) to the thread pool, so requests
+        // run on the thread that read them instead of being passed between threads.
         builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
