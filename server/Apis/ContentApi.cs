@@ -16,69 +16,48 @@ public static class ContentApi
         var logger = app.ServiceProvider.GetRequiredService<ILogger<ContentLibrary>>();
         var group = app.MapGroup("").WithTags("Content");
         group.MapGet("/v1/content/get/{key}", (string key, string? language, HttpRequest request) =>
-                GetTrainingSet(key, language, request, library, options, logger))
+                Serve(key, language, request, options.Value, logger, "training set",
+                    baseAddress => library.GetTrainingSet(key, language!, baseAddress)))
             .WithSummary("The training set of a content key in one language; media names are absolute addresses on this server.")
             .Produces(StatusCodes.Status200OK, contentType: "application/json");
-        group.MapGet("/content/chapter/{pack}", (string pack, string? language, HttpResponse response) =>
-                GetPack(pack, language, response, library, options, logger))
+        group.MapGet("/content/chapter/{pack}", (string pack, string? language, HttpRequest request) =>
+                Serve(pack, language, request, options.Value, logger, "level pack",
+                    _ => library.GetPack(pack, language!)))
             .WithSummary("The sections of a level pack, each with its levels.")
             .Produces(StatusCodes.Status200OK, contentType: "application/json");
         group.MapGet("/content/{key}/media", (string key, string? language, HttpRequest request) =>
-                GetMediaList(key, language, request, library, options, logger))
+                Serve(key, language, request, options.Value, logger, "content",
+                    baseAddress => library.GetMediaList(key, language!, baseAddress)))
             .WithSummary("The absolute addresses of the media files of a content key, as {\"fileList\": [...]}.")
             .Produces(StatusCodes.Status200OK, contentType: "application/json");
         return app;
     }
 
-    public static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> GetTrainingSet(
-        string key, string? language, HttpRequest request, ContentLibrary library,
-        IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
+    /// <summary>Checks the name and language, then answers with what <paramref name="lookup"/> finds for this request's base address.</summary>
+    static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> Serve(
+        string name, string? language, HttpRequest request, ContentServerOptions options, ILogger logger, string what,
+        Func<string, ContentAnswer> lookup)
     {
-        if (Check(key, language, request.HttpContext.Response) is { } error)
-            return error;
-        var answer = library.GetTrainingSet(key, language!, RequestAddresses.BaseAddress(request, options.Value));
-        return ToResult(answer, $"no training set \"{key}\" in language \"{language}\"", request.HttpContext.Response, options.Value, logger);
-    }
-
-    public static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> GetPack(
-        string pack, string? language, HttpResponse response, ContentLibrary library,
-        IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
-    {
-        if (Check(pack, language, response) is { } error)
-            return error;
-        return ToResult(library.GetPack(pack, language!), $"no level pack \"{pack}\" in language \"{language}\"", response, options.Value, logger);
-    }
-
-    public static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> GetMediaList(
-        string key, string? language, HttpRequest request, ContentLibrary library,
-        IOptions<ContentServerOptions> options, ILogger<ContentLibrary> logger)
-    {
-        if (Check(key, language, request.HttpContext.Response) is { } error)
-            return error;
-        var answer = library.GetMediaList(key, language!, RequestAddresses.BaseAddress(request, options.Value));
-        return ToResult(answer, $"no content \"{key}\" in language \"{language}\"", request.HttpContext.Response, options.Value, logger);
-    }
-
-    static JsonHttpResult<ErrorResponse>? Check(string key, string? language, HttpResponse response)
-    {
-        response.Headers.CacheControl = CachePolicies.NoStore;
-        if (!ContentNames.Key().IsMatch(key))
+        var response = request.HttpContext.Response;
+        if (!ContentNames.Key().IsMatch(name))
+        {
+            response.Headers.CacheControl = CachePolicies.NoStore;
             return ApiErrors.BadRequest("the key may hold only letters, digits, '_' and '-' (at most 64)");
+        }
         if (!ContentNames.IsLanguage(language))
+        {
+            response.Headers.CacheControl = CachePolicies.NoStore;
             return ApiErrors.BadRequest("the query must give language=he, en or ru");
-        return null;
-    }
+        }
 
-    static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> ToResult(
-        ContentAnswer answer, string notFound, HttpResponse response, ContentServerOptions options, ILogger logger)
-    {
+        var answer = lookup(RequestAddresses.BaseAddress(request, options));
         CachePolicies.ForContent(response, options, answer.Status == LookupStatus.Found);
         switch (answer.Status)
         {
             case LookupStatus.Found:
                 return new JsonBytesResult(answer.Json!);
             case LookupStatus.NotFound:
-                return ApiErrors.NotFound(notFound);
+                return ApiErrors.NotFound($"no {what} \"{name}\" in language \"{language}\"");
             default:
                 logger.LogError("Content file rejected: {Problem}", answer.Problem);
                 return ApiErrors.Of(StatusCodes.Status500InternalServerError, "the content file on the server is damaged");
