@@ -111,6 +111,17 @@ static class JsonBodies
         }
     }
 
+    /// <summary>The members named by <paramref name="members"/>, in that order, each read as <see cref="TryText"/> reads one.</summary>
+    public static bool TryTexts(JsonObject body, IReadOnlyList<string> members, int maxLength, out string?[] values, out string? problem)
+    {
+        values = new string?[members.Count];
+        problem = null;
+        for (var i = 0; i < members.Count; i++)
+            if (!TryText(body, members[i], maxLength, out values[i], out problem))
+                return false;
+        return true;
+    }
+
     /// <summary>A member that must be present and hold a string or null, at most <paramref name="maxLength"/> characters.</summary>
     public static bool TryText(JsonObject body, string member, int maxLength, out string? value, out string? problem)
     {

@@ -42,10 +42,8 @@ public static class TrackingApi
         var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
         if (error is not null)
             return error;
-        var texts = new string?[Members.Length];
-        for (var i = 0; i < Members.Length; i++)
-            if (!JsonBodies.TryText(body!, Members[i], MaxTextLength, out texts[i], out var problem))
-                return ApiErrors.BadRequest(problem!);
+        if (!JsonBodies.TryTexts(body!, Members, MaxTextLength, out var texts, out var problem))
+            return ApiErrors.BadRequest(problem!);
         if (string.IsNullOrEmpty(texts[4]))
             return ApiErrors.BadRequest("\"eventType\" must name the event");
 

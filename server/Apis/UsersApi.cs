@@ -29,6 +29,7 @@ public static class UsersApi
     const int MaxTextLength = 200;
     static readonly HashSet<string> LanguageNames = ["Hebrew", "English", "Russian"];
     static readonly HashSet<string> AgeNames = ["age5", "age6", "age8_plus"];
+    static readonly string[] ProfileMembers = ["name", "grade", "deviceID", "devicePlatform", "appLanguage"];
 
     public static IEndpointRouteBuilder MapUsersApi(this IEndpointRouteBuilder app)
     {
@@ -66,11 +67,8 @@ public static class UsersApi
         var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
         if (error is not null)
             return error;
-        var texts = new string?[5];
-        string[] members = ["name", "grade", "deviceID", "devicePlatform", "appLanguage"];
-        for (var i = 0; i < members.Length; i++)
-            if (!JsonBodies.TryText(body!, members[i], MaxTextLength, out texts[i], out var problem))
-                return ApiErrors.BadRequest(problem!);
+        if (!JsonBodies.TryTexts(body!, ProfileMembers, MaxTextLength, out var texts, out var problem))
+            return ApiErrors.BadRequest(problem!);
 
         var profile = new UserProfile(texts[0], texts[1], texts[2], texts[3], texts[4]);
         var id = await users.RegisterAsync(profile, cancellationToken);
