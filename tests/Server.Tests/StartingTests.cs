@@ -98,9 +98,13 @@ public class StartingTests : IDisposable
 
         // The generated key is the one the server checks: a token signed with it that has expired is refused.
         var key = ServerIdentity.LoadOrCreateKey(new SecurityOptions(), _folders.Data);
-        using var expired = new HttpRequestMessage(HttpMethod.Get, "/settings/remote");
-        expired.Headers.Add(AccessTokens.HeaderName, new AccessTokens(key, "borvi-content-server", "borvi-game").CreateClientToken(TimeSpan.FromMinutes(-5)));
+        var keptKeyTokens = new AccessTokens(key, "borvi-content-server", "borvi-game");
         using var anonymous = TestServer.CreateClient(address, identity.CertificateSha256!);
+        using var fresh = new HttpRequestMessage(HttpMethod.Get, "/settings/remote");
+        fresh.Headers.Add(AccessTokens.HeaderName, keptKeyTokens.CreateClientToken(TimeSpan.FromMinutes(5)));
+        Assert.Equal(HttpStatusCode.OK, (await anonymous.SendAsync(fresh)).StatusCode);
+        using var expired = new HttpRequestMessage(HttpMethod.Get, "/settings/remote");
+        expired.Headers.Add(AccessTokens.HeaderName, keptKeyTokens.CreateClientToken(TimeSpan.FromMinutes(-5)));
         Assert.Equal(HttpStatusCode.Unauthorized, (await anonymous.SendAsync(expired)).StatusCode);
         await app.StopAsync();
     }
