@@ -375,7 +375,14 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
     }
 
     /// <summary>Shuffles the list in place (each position swapped with a random one at or after it).</summary>
-    public void ShuffleList<T>(IList<T> list) => LetterManager.ShuffleInPlace(list);
+    public void ShuffleList<T>(IList<T> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var j = i + GameRandom.Range(0, list.Count - i);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
 
     public Vector2 BoxOrigin => _boxOrigin;
 

@@ -5,6 +5,7 @@ using Borvi.Engine.Physics;
 using Borvi.Engine.Timing;
 using Borvi.Engine.Tweens;
 using Borvi.Kit;
+using Borvi.Kit.Tools;
 using Misc;
 using static BorviGame.MessageDispatcherEvents;
 
@@ -88,18 +89,8 @@ public class LetterManager : SceneSingleton<LetterManager>
         UIHelper.Instance?.SetChallengeProgress(progress, trainingSet.repetitions);
         _currentItemIndex = 0;
         trainingSet.trainingSet ??= new List<TrainingItem>();
-        ShuffleInPlace(trainingSet.trainingSet);
+        trainingSet.trainingSet.Shuffle();
         progress = 0;
-    }
-
-    /// <summary>A uniform shuffle of the list itself.</summary>
-    public static void ShuffleInPlace<T>(IList<T> list)
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            var j = i + GameRandom.Range(0, list.Count - i);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
     }
 
     public virtual void StartSequence()
@@ -191,7 +182,7 @@ public class LetterManager : SceneSingleton<LetterManager>
             var unit = items[i].matchSet[0];
             if (!units.Contains(unit)) units.Add(unit);
         }
-        ShuffleInPlace(units);
+        units.Shuffle();
         for (var i = 0; i < letterNPCList.Count && i < units.Count; i++) letterNPCList[i]?.setTrainingSetUnit(units[i]);
     }
 
@@ -275,7 +266,7 @@ public class WordLetterManager : LetterManager
         var dealt = new ShuffledList<TrainingItem> { _currentTrainingItem };
         for (var i = 0; i < items.Count && dealt.Count < letterNPCList.Count; i++)
             if (!ReferenceEquals(items[i], _currentTrainingItem)) dealt.Add(items[i]);
-        ShuffleInPlace(dealt);
+        dealt.Shuffle();
         for (var i = 0; i < letterNPCList.Count && i < dealt.Count; i++) letterNPCList[i]?.setTrainingSetUnit(dealt[i].matchSet);
     }
 }
@@ -289,7 +280,7 @@ public class MissingItemMatchingManager : LetterManager
     {
         if (_currentTrainingItem is not { } item) return;
         var units = new ShuffledList<TrainingSetUnit> { item.matchSet[0], item.negativeSet[0], item.negativeSet[1] };
-        ShuffleInPlace(units);
+        units.Shuffle();
         for (var i = 0; i < letterNPCList.Count && i < units.Count; i++) letterNPCList[i]?.setTrainingSetUnit(units[i]);
     }
 
