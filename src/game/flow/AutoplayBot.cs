@@ -62,7 +62,7 @@ public class AutoplayBot : Component, IInputSource
         if (player is null || player.ConditionState.CurrentState != CharacterStates.CharacterConditions.Normal) return;
         var dt = Borvi.Engine.Timing.Time.DeltaTime;
         var at = player.Transform.Position;
-        var npcs = GameObject.FindComponents<LetterInstance>().Where(n => n.IsActiveAndEnabled).ToList();
+        var npcs = LetterInstance.Active.Where(n => n.IsActiveAndEnabled).ToList();
         var target = npcs.Where(n => n.State == LetterInstanceStates.Friendly)
             .OrderBy(n => MathF.Abs(n.Transform.Position.X - at.X)).FirstOrDefault();
         var hostiles = npcs.Where(n => n.State == LetterInstanceStates.Enemy).ToList();

@@ -104,9 +104,25 @@ public class LetterInstance : CharacterAbility
         initialLetterXpos = letterBase?.LocalPosition.X ?? 0f;
     }
 
-    protected override void OnActivated() => Dispatcher.AddListener(ContentEvent.MessageName, OnContentEvent);
+    // The active NPCs of each engine, so per-frame readers (the demo player) need not search the scenes.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, List<LetterInstance>> s_active = new();
 
-    protected override void OnDeactivated() => Dispatcher.RemoveListener(ContentEvent.MessageName, OnContentEvent);
+    /// <summary>The letter NPCs active in the running engine.</summary>
+    internal static IReadOnlyList<LetterInstance> Active => ActiveList;
+
+    private static List<LetterInstance> ActiveList => s_active.GetValue(GameEngine.Current, _ => new List<LetterInstance>());
+
+    protected override void OnActivated()
+    {
+        ActiveList.Add(this);
+        Dispatcher.AddListener(ContentEvent.MessageName, OnContentEvent);
+    }
+
+    protected override void OnDeactivated()
+    {
+        ActiveList.Remove(this);
+        Dispatcher.RemoveListener(ContentEvent.MessageName, OnContentEvent);
+    }
 
     public void OnContentEvent(Message message)
     {
