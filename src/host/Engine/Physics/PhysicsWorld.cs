@@ -628,26 +628,47 @@ public sealed class PhysicsWorld : IEngineSystem
     public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance, LayerMask mask, bool hitTriggers = false)
     {
         var hits = new List<RaycastHit2D>();
-        if (direction == Vector2.Zero || distance < 0) return hits;
-        var dir = Vector2.Normalize(direction);
-        var end = origin + dir * distance;
-        var candidates = s_candidates ??= new();
-        Candidates(new Aabb(Vector2.Min(origin, end), Vector2.Max(origin, end)), mask, hitTriggers, candidates);
-        foreach (var (c, s) in candidates)
-        {
-            if (!Geometry.Ray(origin, dir, distance, s, out var t, out var n)) continue;
-            if (c.oneWay && !FromAbove(dir, n, t)) continue;
-            hits.Add(new RaycastHit2D(c, origin + dir * t, n, t));
-        }
-        SortHits(hits);
+        RaycastAll(origin, direction, distance, mask, hits, hitTriggers);
         return hits;
+    }
+
+    /// <summary>Fills <paramref name="hits"/> (cleared first) with every hit of a ray, nearest first; for callers that cast every step.</summary>
+    public void RaycastAll(Vector2 origin, Vector2 direction, float distance, LayerMask mask, List<RaycastHit2D> hits, bool hitTriggers = false)
+    {
+        hits.Clear();
+        if (!RayCandidates(origin, direction, distance, mask, hitTriggers, out var dir, out var candidates)) return;
+        foreach (var (c, s) in candidates)
+            if (RayHit(c, s, origin, dir, distance) is { } hit) hits.Add(hit);
+        SortHits(hits);
     }
 
     /// <summary>The nearest hit of a ray, or none.</summary>
     public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance, LayerMask mask, bool hitTriggers = false)
     {
-        var hits = RaycastAll(origin, direction, distance, mask, hitTriggers);
-        return hits.Count > 0 ? hits[0] : null;
+        if (!RayCandidates(origin, direction, distance, mask, hitTriggers, out var dir, out var candidates)) return null;
+        RaycastHit2D? best = null;
+        foreach (var (c, s) in candidates)
+            if (RayHit(c, s, origin, dir, distance) is { } hit && (best is null || CompareHits(hit, best.Value) < 0)) best = hit;
+        return best;
+    }
+
+    private bool RayCandidates(Vector2 origin, Vector2 direction, float distance, LayerMask mask, bool hitTriggers,
+        out Vector2 dir, out List<(Collider c, Shape s)> candidates)
+    {
+        candidates = s_candidates ??= new();
+        dir = default;
+        if (direction == Vector2.Zero || distance < 0) return false;
+        dir = Vector2.Normalize(direction);
+        var end = origin + dir * distance;
+        Candidates(new Aabb(Vector2.Min(origin, end), Vector2.Max(origin, end)), mask, hitTriggers, candidates);
+        return true;
+    }
+
+    private static RaycastHit2D? RayHit(Collider c, in Shape s, Vector2 origin, Vector2 dir, float distance)
+    {
+        if (!Geometry.Ray(origin, dir, distance, s, out var t, out var n)) return null;
+        if (c.oneWay && !FromAbove(dir, n, t)) return null;
+        return new RaycastHit2D(c, origin + dir * t, n, t);
     }
 
     /// <summary>Every collider a box of <paramref name="size"/> meets when swept from <paramref name="center"/>, nearest first.</summary>
@@ -680,8 +701,10 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private static bool FromAbove(Vector2 dir, Vector2 normal, float distance) => dir.Y < -0.01f && normal.Y > 0.5f && distance > 0;
 
-    private static void SortHits(List<RaycastHit2D> hits) =>
-        hits.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
+    private static int CompareHits(RaycastHit2D a, RaycastHit2D b) =>
+        a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
+
+    private static void SortHits(List<RaycastHit2D> hits) => hits.Sort(CompareHits);
 
     /// <summary>Colliders overlapping a box, in creation order.</summary>
     public List<Collider> OverlapBoxAll(Vector2 center, Vector2 size, LayerMask mask, bool hitTriggers = true) =>
