@@ -58,6 +58,7 @@ public class CharacterController2D : Component, IPhysicsMover
     private float _impactLockUntil = float.MinValue;
     private float _ignoreOneWayUntil = float.MinValue;
     private BoxCollider2D? _box;
+    private readonly List<RaycastHit2D> _groundHits = new();
 
     public ControllerState State { get; } = new();
 
@@ -193,7 +194,8 @@ public class CharacterController2D : Component, IPhysicsMover
         for (var i = 0; i < rays; i++)
         {
             var x = center.X - half.X + SkinWidth + (2 * half.X - 2 * SkinWidth) * i / (rays - 1);
-            foreach (var hit in world.RaycastAll(new Vector2(x, center.Y), -Vector2.UnitY, reach, PlatformMask))
+            world.RaycastAll(new Vector2(x, center.Y), -Vector2.UnitY, reach, PlatformMask, _groundHits);
+            foreach (var hit in _groundHits)
             {
                 // A one-way platform carries only feet that are already at or above its top, and not while dropping.
                 if (IsOneWay(hit.Collider) && (hit.Distance < half.Y - SkinWidth * 2 || dropping)) continue;
