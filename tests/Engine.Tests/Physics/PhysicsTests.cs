@@ -102,8 +102,10 @@ public class PhysicsTests : IDisposable
         Box<CircleCollider2D>("mid", 3, 0, 2);
         Box<BoxCollider2D>("near", -1, 0);
         Box<BoxCollider2D>("masked", 0, 0, layer: PhysicsLayers.Enemies);
-        var hits = Physics2D.RaycastAll(new Vector2(originX, 0), new Vector2(dirX, 0), distance, ~LayerMask.Of(PhysicsLayers.Enemies).Value);
+        var mask = ~LayerMask.Of(PhysicsLayers.Enemies).Value;
+        var hits = Physics2D.RaycastAll(new Vector2(originX, 0), new Vector2(dirX, 0), distance, mask);
         Assert.Equal(expected, string.Join(" ", hits.Select(h => $"{h.Collider.Name}@{h.Distance:0.#}")));
+        Assert.Equal(hits[0], Physics2D.Raycast(new Vector2(originX, 0), new Vector2(dirX, 0), distance, mask));
     }
 
     [Fact]
