@@ -6,7 +6,7 @@ public sealed record ContentServerOptions
     public const string SectionName = "ContentServer";
 
     /// <summary>Folder holding "sets", "packs" and "media"; a relative path is looked for from the working and program folders upwards.</summary>
-    public string ContentRoot { get; init; } = "content/server";
+    public string ContentRoot { get; init; } = ContentRootLocator.DefaultRelativePath;
 
     /// <summary>Folder for the database, the generated signing key and the development certificate.</summary>
     public string? DataDirectory { get; init; }
