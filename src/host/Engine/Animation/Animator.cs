@@ -28,7 +28,7 @@ public sealed class Animator : Component
             _controller = value;
             _values.Clear();
             _triggers.Clear();
-            if (value is null) { CurrentState = null; return; }
+            if (value is null) { CurrentState = null; CurrentClip = null; return; }
             foreach (var p in value.Parameters) if (p.Type != AnimatorParameterType.Trigger) _values[p.Name] = p.Default;
             Enter(value.GetState(value.DefaultState) ?? value.States.FirstOrDefault());
         }
@@ -36,7 +36,8 @@ public sealed class Animator : Component
 
     public AnimatorState? CurrentState { get; private set; }
     public string? CurrentStateName => CurrentState?.Name;
-    public AnimationClip? CurrentClip => _controller?.GetClip(CurrentState?.Clip);
+    /// <summary>The current state's clip, looked up once when the state is entered rather than by name every frame.</summary>
+    public AnimationClip? CurrentClip { get; private set; }
     /// <summary>Seconds the current state has played (speed applied).</summary>
     public float StateTime { get; private set; }
     /// <summary>Play time as a fraction of the clip's length (1 = one full play).</summary>
@@ -112,6 +113,7 @@ public sealed class Animator : Component
     private void Enter(AnimatorState? state)
     {
         CurrentState = state;
+        CurrentClip = _controller?.GetClip(state?.Clip);
         StateTime = 0f;
         _stateFresh = true;
         ShowFrame();
