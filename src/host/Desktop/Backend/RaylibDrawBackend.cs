@@ -33,6 +33,10 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private int _framesSinceSweep;
     private readonly Dictionary<string, Raylib_cs.Font> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedFonts = new(StringComparer.Ordinal);
+    /// <summary>Bold face of each font by the regular font's name (the regular font itself when there is no bold file).</summary>
+    private readonly Dictionary<string, Raylib_cs.Font> _boldFonts = new(StringComparer.Ordinal);
+    /// <summary>The runs of the line being drawn, measured: kept across frames so drawing text allocates nothing.</summary>
+    private readonly List<(Raylib_cs.Font font, float size, string shown, float width)> _runs = new();
 
     public RaylibDrawBackend(EngineLog log) => _log = log;
 
@@ -83,9 +87,18 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         for (var li = 0; li < text.Lines.Count; li++)
         {
             var runs = text.Lines[li];
+            // Each run is measured once: the widths place the line by its alignment and then advance the pen.
+            _runs.Clear();
             var width = 0f;
             foreach (var run in runs)
-                width += Raylib.MeasureTextEx(FontFor(text.Font, run.Style), placeMarks ? WithoutMarks(run.Text) : run.Text, RunSize(size, run.Style), spacing).X;
+            {
+                var font = FontFor(text.Font, run.Style);
+                var runSize = RunSize(size, run.Style);
+                var shown = placeMarks ? WithoutMarks(run.Text) : run.Text;
+                var runWidth = Raylib.MeasureTextEx(font, shown, runSize, spacing).X;
+                _runs.Add((font, runSize, shown, runWidth));
+                width += runWidth;
+            }
             var x = text.Alignment switch
             {
                 TextAlignment.Left => text.Position.X,
@@ -93,20 +106,19 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
                 _ => text.Position.X - width / 2f,
             };
             var y = top + li * lineHeight;
-            foreach (var run in runs)
+            for (var ri = 0; ri < runs.Count; ri++)
             {
-                var font = FontFor(text.Font, run.Style);
+                var run = runs[ri];
+                var (font, runSize, shown, runWidth) = _runs[ri];
                 var color = run.Style.Color is { } c ? c.WithAlpha(c.A * text.Color.A) : text.Color;
                 // Rotate about the label's anchor: the origin is the anchor seen from the run's top-left corner.
                 var origin = new Vector2(text.Position.X - x, text.Position.Y - y);
-                var runSize = RunSize(size, run.Style);
                 // A larger or smaller run keeps the line's middle.
                 origin.Y -= (size - runSize) / 2f;
-                var shown = placeMarks ? WithoutMarks(run.Text) : run.Text;
                 Raylib.DrawTextPro(font, shown, text.Position, origin, text.RotationDegrees, runSize, spacing, ToRaylib(color));
                 if (!ReferenceEquals(shown, run.Text))
                     DrawMarks(font, run.Text, shown, new Vector2(x, y + (size - runSize) / 2f), runSize, spacing, ToRaylib(color));
-                x += Raylib.MeasureTextEx(font, shown, runSize, spacing).X;
+                x += runWidth;
             }
         }
     }
@@ -190,12 +202,10 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
 
     private Raylib_cs.Font FontFor(EngineFont font, TextStyle style)
     {
-        if (style.Bold)
-        {
-            var bold = EngineFont.Get(font.Name + "-Bold");
-            if (bold.Path is not null) return Load(bold);
-        }
-        return Load(font);
+        if (!style.Bold) return Load(font);
+        if (_boldFonts.TryGetValue(font.Name, out var loaded)) return loaded;
+        var bold = EngineFont.Get(font.Name + "-Bold");
+        return _boldFonts[font.Name] = bold.Path is not null ? Load(bold) : Load(font);
     }
 
     private Raylib_cs.Font Load(EngineFont font)
@@ -255,5 +265,6 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
+        _boldFonts.Clear();
     }
 }
