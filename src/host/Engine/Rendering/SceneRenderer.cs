@@ -23,6 +23,10 @@ public sealed class SceneRenderer
 
     private readonly List<Camera> _cameras = new();
     private readonly List<(int layer, int order, float z, int seq, Component item)> _items = new();
+    // Kept across frames so a frame's drawing allocates no lists of its own.
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<(Canvas canvas, GameObject obj)> _interface = new();
+    private readonly List<(Canvas canvas, UiDropdown dropdown)> _openLists = new();
 
     /// <summary>A 1x1 white picture: plain rectangles and sprite-less particles are drawn with it, tinted.</summary>
     public static readonly Texture2D White = new("white", 1, 1, [255, 255, 255, 255]);
@@ -31,15 +35,16 @@ public sealed class SceneRenderer
     {
         _cameras.Clear();
         _items.Clear();
+        _canvases.Clear();
+        _openLists.Clear();
         var seq = 0;
-        var canvases = new List<Canvas>();
         foreach (var c in engine.Scenes.LiveComponents())
         {
             if (!c.Enabled) continue;
             switch (c)
             {
                 case Camera cam: _cameras.Add(cam); break;
-                case Canvas canvas: canvases.Add(canvas); break;
+                case Canvas canvas: _canvases.Add(canvas); break;
                 case SpriteRenderer sr when sr.sprite is not null && sr.color.A > 0f:
                     _items.Add((SortingLayers.IndexOf(sr.sortingLayer), sr.sortingOrder, sr.Transform.Position.Z, seq++, sr)); break;
                 // An interface label outside any canvas is placed through the world cameras (sized as on the interface).
@@ -80,18 +85,19 @@ public sealed class SceneRenderer
             }
             backend.EndCamera();
         }
-        if (canvases.Count > 0)
+        if (_canvases.Count > 0)
         {
-            canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+            _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
             backend.BeginCamera(new CameraPass(InterfacePassName, new RectangleF(0, 0, w, h), null));
-            var openLists = new List<(Canvas, UiDropdown)>();
-            foreach (var (canvas, obj) in UiEventSystem.DrawOrder(canvases))
+            UiEventSystem.DrawOrder(_canvases, _interface);
+            foreach (var (canvas, obj) in _interface)
             {
                 DrawInterfaceObject(backend, canvas, obj);
-                if (obj.GetComponent<UiDropdown>() is { IsOpen: true } dropdown) openLists.Add((canvas, dropdown));
+                if (obj.GetComponent<UiDropdown>() is { IsOpen: true } dropdown) _openLists.Add((canvas, dropdown));
             }
             // Open lists lie over everything else, as they take the pointer first.
-            foreach (var (canvas, dropdown) in openLists) DrawOptionList(backend, canvas, dropdown);
+            foreach (var (canvas, dropdown) in _openLists) DrawOptionList(backend, canvas, dropdown);
+            _interface.Clear();
             backend.EndCamera();
         }
         backend.EndFrame();

@@ -129,12 +129,11 @@ public sealed class UiEventSystem : IEngineSystem
         if (input.GetButtonDown(InputControls.Cancel) && Selected is UiDropdown { IsOpen: true } d) d.Close();
     }
 
-    /// <summary>Interface objects of every canvas in drawing order (later ones on top).</summary>
-    internal static List<(Canvas canvas, GameObject obj)> DrawOrder(IEnumerable<Canvas> canvases)
+    /// <summary>Fills <paramref name="list"/> with the interface objects of every canvas in drawing order (later ones on top).</summary>
+    internal static void DrawOrder(List<Canvas> canvases, List<(Canvas canvas, GameObject obj)> list)
     {
-        var list = new List<(Canvas, GameObject)>();
+        list.Clear();
         foreach (var c in canvases) Walk(c, c.GameObject, list);
-        return list;
     }
 
     private static void Walk(Canvas canvas, GameObject obj, List<(Canvas, GameObject)> list)
