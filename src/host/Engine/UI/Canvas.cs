@@ -132,18 +132,25 @@ public static class UiLayout
 
     private static RectangleF? GridCell(UiRect parent, GridLayout grid, UiRect child)
     {
-        var items = new List<UiRect>();
-        foreach (var t in parent.Transform.Children)
-            if (t.GameObject.ActiveSelf && t.GameObject.GetComponent<UiRect>() is { } r) items.Add(r);
-        var index = items.IndexOf(child);
+        // The child's place among the parent's active elements, and how many there are; asked for every cell
+        // of every grid each frame, so counted in place rather than listed.
+        var index = -1;
+        var count = 0;
+        var children = parent.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].GameObject.ActiveSelf || children[i].GameObject.GetComponent<UiRect>() is not { } r) continue;
+            if (r == child) index = count;
+            count++;
+        }
         if (index < 0) return null;
 
         var area = RectOf(parent);
         var cols = grid.columns > 0
             ? grid.columns
             : Math.Max(1, (int)MathF.Floor((area.Width + grid.spacing.X) / Math.Max(1f, grid.cellSize.X + grid.spacing.X)));
-        cols = Math.Min(cols, Math.Max(1, items.Count));
-        var rows = (items.Count + cols - 1) / cols;
+        cols = Math.Min(cols, Math.Max(1, count));
+        var rows = (count + cols - 1) / cols;
         var contentW = cols * grid.cellSize.X + (cols - 1) * grid.spacing.X;
         var contentH = rows * grid.cellSize.Y + (rows - 1) * grid.spacing.Y;
         var (ax, ay) = Fractions(grid.childAlignment);
@@ -153,7 +160,7 @@ public static class UiLayout
         var row = index / cols;
         var col = index % cols;
         // The last row of a centred or right-aligned grid is aligned on its own.
-        var inRow = row == rows - 1 ? items.Count - row * cols : cols;
+        var inRow = row == rows - 1 ? count - row * cols : cols;
         var rowW = inRow * grid.cellSize.X + (inRow - 1) * grid.spacing.X;
         var rowLeft = left + (contentW - rowW) * ax;
         if (grid.rightToLeft) col = inRow - 1 - col;
