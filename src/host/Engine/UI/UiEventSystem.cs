@@ -73,8 +73,9 @@ public sealed class UiEventSystem : IEngineSystem
         if (pointer is { } p)
         {
             // An open list lies above everything else.
-            foreach (var d in ordered.Select(o => o.obj.GetComponent<UiDropdown>()).OfType<UiDropdown>().Where(d => d.IsOpen))
+            foreach (var (_, obj) in ordered)
             {
+                if (obj.GetComponent<UiDropdown>() is not { IsOpen: true } d) continue;
                 var cp = d.GetComponentInParent<Canvas>()!.FromScreen(p);
                 foreach (var (index, rect) in d.OptionRows())
                     if (Contains(rect, cp)) rowHit = (d, index);
