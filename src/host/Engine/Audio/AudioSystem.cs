@@ -151,11 +151,13 @@ public sealed class AudioSystem : IEngineSystem
 
     public void Frame(float deltaTime, float unscaledDeltaTime)
     {
-        foreach (var v in _voices.ToArray())
+        // Backwards by index, so finished voices leave the list without a copy of it every frame.
+        for (var i = _voices.Count - 1; i >= 0; i--)
         {
+            var v = _voices[i];
             if (_backend.IsPlaying(v)) continue;
             v.IsPlaying = false;
-            _voices.Remove(v);
+            _voices.RemoveAt(i);
             if (Music == v) Music = null;
         }
     }
