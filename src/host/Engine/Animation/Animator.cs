@@ -230,6 +230,8 @@ public sealed class AnimationSystem : IEngineSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly List<SkeletonAnimation> _skeletons = new();
+    private readonly List<Animator> _stepping = new();
+    private readonly List<SkeletonAnimation> _steppingSkeletons = new();
 
     public int Order => 100;
 
@@ -247,9 +249,14 @@ public sealed class AnimationSystem : IEngineSystem
 
     public void Frame(float deltaTime, float unscaledDeltaTime)
     {
-        foreach (var a in _animators.ToArray())
+        // Stepped from a snapshot (events may add or remove animators), kept across frames to allocate nothing.
+        _stepping.Clear();
+        _stepping.AddRange(_animators);
+        foreach (var a in _stepping)
             if (a.IsActiveAndEnabled) a.Advance(deltaTime);
-        foreach (var s in _skeletons.ToArray())
+        _steppingSkeletons.Clear();
+        _steppingSkeletons.AddRange(_skeletons);
+        foreach (var s in _steppingSkeletons)
             if (s.IsActiveAndEnabled) s.Advance(deltaTime);
     }
 }
