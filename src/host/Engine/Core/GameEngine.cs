@@ -117,7 +117,13 @@ public sealed class GameEngine : IDisposable
         _frameSystems = _systems.ToArray();
     }
 
-    public T? GetSystem<T>() where T : class, IEngineSystem => _systems.OfType<T>().FirstOrDefault();
+    // Called from components every frame (through the systems' For accessors), so no LINQ enumerator here.
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _frameSystems)
+            if (s is T t) return t;
+        return null;
+    }
 
     /// <summary>Makes this the engine of the calling thread.</summary>
     public void MakeCurrent() => s_current = this;
