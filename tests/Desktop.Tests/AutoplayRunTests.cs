@@ -5,15 +5,8 @@ namespace Borvi.Desktop.Tests;
 /// <summary>The shipped challenge scenes, run as the command line runs them, played through by the demo player.</summary>
 public sealed class AutoplayRunTests
 {
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes", "external_content.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("No content folder with the challenge scenes above " + AppContext.BaseDirectory);
-    }
+    // The build copies the shipped content beside the test assembly, as it does beside the executable.
+    private static readonly string s_content = Path.Combine(AppContext.BaseDirectory, "content");
 
     [Theory]
     [InlineData("external_content")]
@@ -25,7 +18,7 @@ public sealed class AutoplayRunTests
         var error = new StringWriter();
         var code = DesktopApp.Run(
             new[] { "--headless", "--offline", "--scene", scene, "--autoplay", "--until", "OnLetterCounter", "--frames", "30000" },
-            output, error, RepositoryContent());
+            output, error, s_content);
         Assert.True(code == ExitCodes.Done, $"exit {code}: {output}{error}");
         Assert.Contains("until \"OnLetterCounter\": reached", output.ToString());
     }
