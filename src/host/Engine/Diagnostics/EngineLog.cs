@@ -21,7 +21,7 @@ public sealed class EngineLog : IDisposable
         _factory = factory ?? LoggerFactory.Create(b => b
             .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace)
             .AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = false; })
-            .SetMinimumLevel(diagnostics ? LogLevel.Debug : LogLevel.Warning));
+            .SetMinimumLevel(LogLevel.Debug));
         _logger = _factory.CreateLogger("Borvi");
     }
 
@@ -50,9 +50,13 @@ public sealed class EngineLog : IDisposable
         var line = new LogLine(level, message);
         _recent.Enqueue(line);
         while (_recent.Count > RecentCapacity) _recent.Dequeue();
+        // Filtered here rather than in the factory, so turning diagnostics on later also prints.
+        if (level >= LogLevel.Warning || DiagnosticsEnabled)
+        {
 #pragma warning disable CA2254 // the message is the line itself
-        _logger.Log(level, message);
+            _logger.Log(level, message);
 #pragma warning restore CA2254
+        }
         LineWritten?.Invoke(line);
     }
 
