@@ -55,10 +55,13 @@ public sealed class RaylibInput : IInputSource
         into.Pointer ??= Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonDown(MouseButton.Left)) into.HeldButtons.Add(InputControls.Click);
 
+        // Most frames type nothing: only a frame with characters builds text.
+        var c = Raylib.GetCharPressed();
+        if (c == 0) return;
         var typed = new System.Text.StringBuilder();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        for (; c != 0; c = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(c));
-        if (typed.Length > 0) into.TypedText += typed.ToString();
+        into.TypedText += typed.ToString();
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
