@@ -38,16 +38,6 @@ public sealed class InputState
         Pointer = null;
         TypedText = "";
     }
-
-    internal void CopyFrom(InputState other)
-    {
-        Clear();
-        HeldButtons.UnionWith(other.HeldButtons);
-        HeldKeys.UnionWith(other.HeldKeys);
-        foreach (var (k, v) in other._axes) _axes[k] = v;
-        Pointer = other.Pointer;
-        TypedText = other.TypedText;
-    }
 }
 
 /// <summary>A device or script that reports input. Polled once at the start of every frame.</summary>
