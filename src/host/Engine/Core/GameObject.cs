@@ -88,6 +88,7 @@ public sealed class GameObject
         if (component.GameObjectOrNull is not null) throw new InvalidOperationException("Component is already attached.");
         component.Attach(this);
         _components.Add(component);
+        GameEngine.CurrentOrNull?.Scenes.NoteComponentAttached();
         if (runCalls && ActiveInHierarchy) component.HandleObjectActivated();
         return component;
     }

@@ -7,6 +7,9 @@ namespace Borvi.Engine.Core;
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
     [ThreadStatic] private static T? s_instance;
+    // The last search that found nothing, so a scene without an instance is not searched on every read.
+    [ThreadStatic] private static WeakReference<GameEngine>? s_missEngine;
+    [ThreadStatic] private static long s_missAttached;
 
     /// <summary>The live instance, looked up among loaded scenes if none registered yet.</summary>
     public static T? Instance
@@ -14,7 +17,16 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
         get
         {
             if (s_instance is { IsDestroyed: false }) return s_instance;
-            s_instance = GameEngine.CurrentOrNull is null ? null : GameObject.FindComponent<T>(includeInactive: true);
+            var engine = GameEngine.CurrentOrNull;
+            if (engine is null) return s_instance = null;
+            if (s_missEngine is not null && s_missEngine.TryGetTarget(out var missed) && missed == engine
+                && s_missAttached == engine.Scenes.AttachedComponents) return s_instance = null;
+            s_instance = GameObject.FindComponent<T>(includeInactive: true);
+            if (s_instance is null)
+            {
+                s_missEngine = new WeakReference<GameEngine>(engine);
+                s_missAttached = engine.Scenes.AttachedComponents;
+            }
             return s_instance;
         }
     }

@@ -169,6 +169,11 @@ public sealed class SceneManager
 
     internal void Register(Component c) => _registry.Add(c);
 
+    /// <summary>Counts components attached anywhere; a search that found nothing stays valid until it changes.</summary>
+    internal long AttachedComponents { get; private set; }
+
+    internal void NoteComponentAttached() => AttachedComponents++;
+
     internal void RunStarts()
     {
         var count = _registry.Count;
