@@ -102,7 +102,10 @@ public sealed class Animator : Component
 
     private bool Check(string name, AnimatorParameterType type)
     {
-        var p = _controller?.Parameters.FirstOrDefault(x => x.Name == name);
+        AnimatorParameter? p = null;
+        if (_controller is not null)
+            foreach (var candidate in _controller.Parameters)
+                if (candidate.Name == name) { p = candidate; break; }
         if (p is not null && p.Type == type) return true;
         GameEngine.CurrentOrNull?.Log.Warning(p is null
             ? $"Animator on '{Name}' has no parameter '{name}'."
