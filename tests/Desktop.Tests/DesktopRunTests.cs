@@ -55,6 +55,8 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData(new[] { "--fast" }, 2, "Unknown option '--fast'")]
     [InlineData(new[] { "--frames", "0" }, 2, "--frames takes a number above 0")]
     [InlineData(new[] { "--frames" }, 2, "--frames needs a value")]
+    [InlineData(new[] { "--autoplay-mistakes", "1.5" }, 2, "--autoplay-mistakes takes a probability from 0 to 1, not '1.5'")]
+    [InlineData(new[] { "--autoplay-mistakes", "often" }, 2, "--autoplay-mistakes takes a probability from 0 to 1, not 'often'")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, 2, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "Announce", "--data-dir", "/dev/null/borvi" }, 2, "The data folder /dev/null/borvi cannot be used")]
     public void ExitCodesTellHowTheRunEnded(string[] args, int expected, string text)

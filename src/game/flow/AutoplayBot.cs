@@ -9,7 +9,9 @@ namespace BorviGame;
 /// <summary>
 /// The demo player: steers the player character to the NPC that carries the current target, jumps over hostile
 /// NPCs in the way and keeps clear of them otherwise. It plays through the game's own controls, like a child would,
-/// so a challenge runs to its end by itself (attract mode, and the basis of end-to-end runs).
+/// so a challenge runs to its end by itself (attract mode, and the basis of end-to-end runs). With a mistake
+/// probability in the engine's <see cref="AutoplaySettings"/> it plays as a child who errs: at each choice (a new
+/// target, or after a wrong touch) it may walk into a hostile NPC nearby instead.
 /// </summary>
 public class AutoplayBot : Component, IInputSource
 {
@@ -19,6 +21,10 @@ public class AutoplayBot : Component, IInputSource
     public const float StuckSeconds = 0.6f;
     public const float StuckMovement = 0.05f;
     public const float WanderTurnSeconds = 6f;
+    /// <summary>A wrong NPC is only chosen among those this close, so the mistake is made on screen.</summary>
+    public const float MistakeReach = 9f;
+    /// <summary>A wrong NPC not reached in this time is given up (it walked off behind a wall).</summary>
+    public const float MistakeGiveUpSeconds = 8f;
 
     /// <summary>With no target anywhere, walk on in this direction (levels with NPCs spread along them).</summary>
     public bool wanderWhenIdle = true;
@@ -28,6 +34,13 @@ public class AutoplayBot : Component, IInputSource
     private float _stuckFor;
     private float _wanderDirection = 1f;
     private bool _jumpHeld;
+    private AutoplaySettings? _settings;
+    private object? _choiceFor;
+    private LetterInstance? _mistake;
+    private float _mistakeFor;
+
+    /// <summary>The hostile NPC the demo player is walking into on purpose, if any.</summary>
+    public LetterInstance? MistakeTarget => _mistake;
 
     public float Horizontal { get; private set; }
     public bool Jumping { get; private set; }
@@ -36,6 +49,7 @@ public class AutoplayBot : Component, IInputSource
     {
         _input = InputSystem.For(GameEngine.Current);
         _input.AddSource(this);
+        _settings = AutoplaySettings.For(GameEngine.Current);
     }
 
     protected override void OnDeactivated() => _input?.RemoveSource(this);
@@ -54,6 +68,37 @@ public class AutoplayBot : Component, IInputSource
         PlatformKit.FirstPlayer()?.GetComponent<Character>()
         ?? GameObject.FindComponents<Character>().FirstOrDefault(c => c.IsPlayer);
 
+    /// <summary>
+    /// A choice is made once per target and again after each wrong touch: with the settings' probability the demo
+    /// player picks a hostile NPC nearby to walk into instead of the target.
+    /// </summary>
+    private void ChooseMistake(LetterInstance? target, List<LetterInstance> hostiles, float atX, float dt)
+    {
+        if (_mistake is not null)
+        {
+            _mistakeFor += dt;
+            // Touched (it turns temporarily disabled), gone, or out of reach: the next choice follows.
+            var done = _mistake.State != LetterInstanceStates.Enemy || !_mistake.IsActiveAndEnabled || _mistakeFor > MistakeGiveUpSeconds;
+            if (!done) return;
+            _mistake = null;
+            _choiceFor = null;
+        }
+        // What is asked: the target's unit, or a word NPC's whole word; a new one is a new choice.
+        object? question = (target as WordInstance)?.CarriedMatchSet ?? (object?)target?.getTrainingSetUnit();
+        if (question is null)
+        {
+            _choiceFor = null;
+            return;
+        }
+        if (ReferenceEquals(question, _choiceFor)) return;
+        _choiceFor = question;
+        if (_settings is null || !_settings.NextChoiceIsMistake()) return;
+        var near = hostiles.Where(h => MathF.Abs(h.Transform.Position.X - atX) < MistakeReach).ToList();
+        if (near.Count == 0) return;
+        _mistake = near[_settings.PickWrong(near.Count)];
+        _mistakeFor = 0f;
+    }
+
     private void Decide()
     {
         Horizontal = 0f;
@@ -66,6 +111,12 @@ public class AutoplayBot : Component, IInputSource
         var target = npcs.Where(n => n.State == LetterInstanceStates.Friendly)
             .OrderBy(n => MathF.Abs(n.Transform.Position.X - at.X)).FirstOrDefault();
         var hostiles = npcs.Where(n => n.State == LetterInstanceStates.Enemy).ToList();
+        ChooseMistake(target, hostiles, at.X, dt);
+        if (_mistake is not null)
+        {
+            hostiles.Remove(_mistake);
+            target = _mistake;
+        }
 
         if (target is not null)
         {

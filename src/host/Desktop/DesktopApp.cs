@@ -97,6 +97,7 @@ public static class DesktopApp
             }
             if (options.Autoplay)
             {
+                BorviGame.AutoplaySettings.For(engine).MistakeProbability = options.AutoplayMistakes ?? 0f;
                 var bot = new GameObject("Autoplay");
                 bot.AddComponent<BorviGame.AutoplayBot>();
                 GameObject.KeepAcrossLoads(bot);

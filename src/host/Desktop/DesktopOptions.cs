@@ -27,6 +27,8 @@ public sealed record DesktopOptions
 
     /// <summary>The demo player steers the player character through the challenges.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>The chance that the demo player makes a wrong choice (0 to 1); given, it also turns the demo player on.</summary>
+    public float? AutoplayMistakes { get; init; }
 }
 
 /// <summary>One command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>
@@ -64,6 +66,8 @@ public static class OptionParser
             (o, _) => o with { Offline = true }),
         new("--autoplay", null, "Let the demo player play: it steers to the letter that is asked for and away from the others.",
             (o, _) => o with { Autoplay = true }),
+        new("--autoplay-mistakes", "P", "The demo player (turned on by this) makes a wrong touch with probability P (0 to 1) at each choice.",
+            (o, v) => o with { Autoplay = true, AutoplayMistakes = Probability("--autoplay-mistakes", v) }),
         new("--diagnostics", null, "Also write diagnostic log lines.",
             (o, _) => o with { Diagnostics = true }),
         new("--help", null, "Show this help.",
@@ -139,6 +143,10 @@ public static class OptionParser
 
     private static int Int(string option, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new OptionException($"{option} takes a whole number, not '{value}'.");
+
+    private static float Probability(string option, string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0f && p <= 1f
+            ? p : throw new OptionException($"{option} takes a probability from 0 to 1, not '{value}'.");
 
     private static int PositiveInt(string option, string value)
     {

@@ -24,9 +24,10 @@ public class ChallengeScenePlaythroughTests
         throw new DirectoryNotFoundException("No content folder with the challenge scenes above " + AppContext.BaseDirectory);
     }
 
-    internal static GameEngine Open(string scene, int seed = 3)
+    internal static GameEngine Open(string scene, int seed = 3, float mistakes = 0f)
     {
         var engine = new GameEngine(new EngineOptions { Seed = seed, ContentDirectory = ContentDirectory() });
+        AutoplaySettings.For(engine).MistakeProbability = mistakes;
         InputSystem.For(engine);
         AnimationSystem.For(engine);
         Borvi.Engine.Audio.AudioSystem.For(engine);
@@ -78,6 +79,24 @@ public class ChallengeScenePlaythroughTests
         Assert.NotSame(before, LetterManager.Instance);
         Assert.True(LetterManager.Instance!.Progress < TrainingSet.Instance!.repetitions);
         Assert.True(LetterManager.Instance.IsRunning);
+    }
+
+    [Theory]
+    [InlineData("external_content_ru", 4)]
+    [InlineData("external_content_words_en", 5)]
+    [InlineData("external_content_missing_item", 6)]
+    public void ADemoPlayerThatErrsTouchesWrongNpcsAndStillReachesTheEnd(string scene, int seed)
+    {
+        using var engine = Open(scene, seed, mistakes: 0.5f);
+        var wrong = 0;
+        var reached = false;
+        engine.Messages.Delivered += m => { if (m.Data is MatchItemEvent { EventType: MatchItemEventTypes.OnInCorrectItem }) wrong++; };
+        engine.NamedEventRaised += name => reached |= name == LetterEventsTrigger.DefaultEventName;
+        for (var i = 0; i < MaxFrames && !reached; i++) engine.Step(engine.Options.HeadlessDeltaTime);
+
+        Assert.True(reached, $"{scene}: {LetterManager.Instance!.Progress} answers, {wrong} wrong");
+        Assert.True(wrong > 0, "the demo player made no mistake");
+        Assert.Empty(Problems(engine));
     }
 
     [Fact]
