@@ -82,7 +82,8 @@ SENTENCES = {
 
 FIRST_LETTERS = {"he": "אבגד", "en": "abcd", "ru": "абвг"}
 PRACTICE_LETTERS = {"he": "הוימ", "en": "efgh", "ru": "декм"}
-# Missing first letter: (word id, two distractor letters).
+# Missing first letter: (word id, two distractor letters). The word is shown with this mark where its first letter goes.
+GAP = "_"
 MISSING = {
     "he": [("sun", "בד"), ("house", "שג"), ("fish", "אב")],
     "en": [("sun", "bd"), ("ball", "sc"), ("fish", "ad")],
@@ -241,6 +242,12 @@ class Language:
         text, _, drawing = WORDS[self.code][word_id]
         return {"text": text, "imagePath": OBJECTS[drawing], "audioPath": self.word_sound(word_id)}
 
+    def word_with_gap(self, word_id):
+        """A word with its first letter left out (the one the child finds), with its object's picture and its sound."""
+        unit = self.word_as_picture(word_id)
+        unit["text"] = GAP + unit["text"][1:]
+        return unit
+
     def letters_of(self, word_id):
         return [self.letter(glyph) for glyph in WORDS[self.code][word_id][0]]
 
@@ -259,7 +266,7 @@ class Language:
                                    "repetitions": 4, "trainingSet": [item([self.letter(g)], [self.letter(g)]) for g in PRACTICE_LETTERS[c]]},
             "missing_letter_1": {"sequenceTypeText": "LetterMatch", "matchType": "MissingItem", "scene": "external_content_missing_item",
                                  "isTextSet": True, "repetitions": 3, "trainingSet": [
-                                     item([self.word_as_picture(w)], [self.letter(WORDS[c][w][0][0], omit=True)], [self.letter(n) for n in negatives])
+                                     item([self.word_with_gap(w)], [self.letter(WORDS[c][w][0][0], omit=True)], [self.letter(n) for n in negatives])
                                      for w, negatives in MISSING[c]]},
             "words_1": {"sequenceTypeText": "LetterMatch", "matchType": "FirstItem", "scene": "external_content_words", "isTextSet": True,
                         "repetitions": 4, "trainingSet": [item([self.word_as_picture(w)], self.letters_of(w)) for w in WORD_NPC_WORDS[c]]},
