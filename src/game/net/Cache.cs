@@ -114,8 +114,10 @@ public sealed class Cache
         {
             records = Parse(File.ReadAllText(storageLocation, Encoding.UTF8));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        catch (Exception ex)
         {
+            // Whatever makes the file unreadable as the cache (a cut write, a member given twice, text that is not
+            // valid UTF-16, an impossible date), the answer is the same: keep the file aside and start empty.
             SetAside(ex);
             return;
         }
@@ -126,7 +128,7 @@ public sealed class Cache
 
     private static List<CacheRecord> Parse(string text)
     {
-        if (JsonNode.Parse(text) is not JsonArray array)
+        if (DTOUtils.Parse(text) is not JsonArray array)
             throw new FormatException("the file does not hold a JSON array");
         var records = new List<CacheRecord>(array.Count);
         for (var i = 0; i < array.Count; i++)

@@ -21,9 +21,68 @@ public sealed class DtoFormatException : FormatException
     public string Problem { get; }
 }
 
-/// <summary>Reading served JSON into transfer records, with errors that name the member at fault.</summary>
+/// <summary>
+/// Reading served JSON into transfer records, with errors that name the member at fault. A malformed document
+/// fails one way only: <see cref="Parse"/> with a <see cref="JsonException"/>, an unpack with a
+/// <see cref="DtoFormatException"/> (also for a member given twice or text that is not valid UTF-16).
+/// </summary>
 public static class DTOUtils
 {
+    // Duplicate members are refused while parsing instead of when an object is first read.
+    private static readonly JsonDocumentOptions StrictDocument = new() { AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// A whole JSON document, read strictly: a member given twice, or a name or text holding a lone surrogate
+    /// (an escape such as "\ud800" without its pair), fails here with a <see cref="JsonException"/>, so the tree
+    /// handed on can be read and written again without surprises.
+    /// </summary>
+    public static JsonNode? Parse(string text)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: StrictDocument);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+        {
+            // The duplicate check reads every member name, and a name with a lone surrogate fails there.
+            throw new JsonException(ex.Message, ex);
+        }
+        CheckText(root);
+        return root;
+    }
+
+    private static void CheckText(JsonNode? root)
+    {
+        var pending = new Stack<JsonNode>();
+        if (root is not null) pending.Push(root);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            try
+            {
+                switch (node)
+                {
+                    case JsonObject obj:
+                        foreach (var (_, child) in obj)
+                            if (child is not null) pending.Push(child);
+                        break;
+                    case JsonArray array:
+                        foreach (var child in array)
+                            if (child is not null) pending.Push(child);
+                        break;
+                    case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                        value.GetValue<string>();
+                        break;
+                }
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+            {
+                throw new JsonException($"{node.GetPath()}: {ex.Message}", ex);
+            }
+        }
+    }
+
     /// <summary>
     /// One record per element of a JSON array, in order; an empty array for anything that is not an array
     /// (no token, an object, a plain value). A failing element fails the whole call.
@@ -42,8 +101,26 @@ public static class DTOUtils
     }
 
     /// <summary>The node as an object, or a failure naming where an object was expected.</summary>
-    public static JsonObject RequireObject(JsonNode? node, string? pathIfMissing = null) =>
-        node as JsonObject ?? throw new DtoFormatException(node?.GetPath() ?? pathIfMissing ?? "$", $"expected a JSON object, found {Describe(node)}");
+    public static JsonObject RequireObject(JsonNode? node, string? pathIfMissing = null)
+    {
+        if (node is not JsonObject obj)
+            throw new DtoFormatException(node?.GetPath() ?? pathIfMissing ?? "$", $"expected a JSON object, found {Describe(node)}");
+        // A lazily parsed object reads its member names on first use; a name given twice or holding a lone
+        // surrogate fails there, and is reported here as the format failure it is.
+        try
+        {
+            _ = obj.Count;
+        }
+        catch (ArgumentException)
+        {
+            throw new DtoFormatException(obj.GetPath(), "a member is given twice");
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new DtoFormatException(obj.GetPath(), "a member name is not valid text (" + ex.Message + ")");
+        }
+        return obj;
+    }
 
     /// <summary>
     /// A member read as text: a JSON string unchanged, a number or boolean in its JSON form, JSON null or an
@@ -57,7 +134,7 @@ public static class DTOUtils
         {
             switch (value.GetValueKind())
             {
-                case JsonValueKind.String: return value.GetValue<string>();
+                case JsonValueKind.String: return ReadString(value);
                 case JsonValueKind.Number:
                 case JsonValueKind.True:
                 case JsonValueKind.False:
@@ -103,7 +180,7 @@ public static class DTOUtils
             var kind = value.GetValueKind();
             if (kind == JsonValueKind.Number && value.TryGetValue<double>(out var d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue)
                 return (int)d;
-            if (kind == JsonValueKind.String && int.TryParse(value.GetValue<string>(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed))
+            if (kind == JsonValueKind.String && int.TryParse(ReadString(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed))
                 return parsed;
         }
         throw Wrong(obj, key, node, "a whole number");
@@ -125,9 +202,22 @@ public static class DTOUtils
             if (element is null) { result.Add(null); continue; }
             if (element is not JsonValue v || v.GetValueKind() is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False))
                 throw new DtoFormatException(element.GetPath(), $"expected a text, found {Describe(element)}");
-            result.Add(v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : v.ToJsonString());
+            result.Add(v.GetValueKind() == JsonValueKind.String ? ReadString(v) : v.ToJsonString());
         }
         return result;
+    }
+
+    /// <summary>A JSON string's text; a lone surrogate escape is a format failure, not an invalid operation.</summary>
+    private static string ReadString(JsonValue value)
+    {
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new DtoFormatException(value.GetPath(), "the text is not valid UTF-16 (" + ex.Message + ")");
+        }
     }
 
     private static DtoFormatException Missing(JsonObject obj, string key) =>

@@ -8,6 +8,10 @@ namespace REST;
 /// </summary>
 public interface IDataTransferObject
 {
-    /// <summary>Reads the members it knows by name and ignores the rest; throws when a required member is absent or of the wrong type.</summary>
+    /// <summary>
+    /// Reads the members it knows by name and ignores the rest. A malformed node (a required member absent, a
+    /// member of the wrong type or given twice, text that is not valid UTF-16, a training set past its limits)
+    /// fails with a <see cref="DtoFormatException"/> and nothing else.
+    /// </summary>
     void Unpack(JsonNode? json);
 }

@@ -109,6 +109,11 @@ public sealed class CacheTests : IDisposable
     [InlineData("[{\"expires\":\"2099-01-01T00:00:00Z\",\"data\":1}]")]
     [InlineData("[{\"uri\":\"a\",\"expires\":\"tomorrow\",\"data\":1}]")]
     [InlineData("")]
+    [InlineData("[{\"uri\":\"a\",\"uri\":\"b\",\"expires\":\"2099-01-01T00:00:00Z\",\"data\":1}]")]
+    [InlineData("[{\"uri\":\"a\",\"expires\":\"2099-01-01T00:00:00Z\",\"data\":{\"k\":1,\"k\":2}}]")]
+    [InlineData("[{\"uri\":\"\\ud800\",\"expires\":\"2099-01-01T00:00:00Z\",\"data\":1}]")]
+    [InlineData("[{\"uri\":\"a\",\"expires\":\"2099-01-01T00:00:00Z\",\"data\":[\"\\udc00x\"]}]")]
+    [InlineData("[{\"uri\":\"a\",\"expires\":\"2099-01-01T00:00:00Z\",\"data\":{\"\\ud800\":1}}]")]
     public void A_damaged_file_is_kept_aside_and_the_cache_starts_empty_with_a_warning(string content)
     {
         File.WriteAllText(CachePath, content);
