@@ -47,6 +47,21 @@ public abstract class ARequest
 
     protected void DoComplete(JsonNode? token) => Response?.Invoke(token);
 
+    /// <summary>The answer being handled, waiting to be stored until it has unpacked.</summary>
+    private CacheRecord? pendingRecord;
+
+    /// <summary>
+    /// Called by the unpacking side once the answer has become a record, before the caller's handler runs:
+    /// stores the waiting answer in the cache. A failure to write the cache file fails the answer.
+    /// When nothing unpacks the answer, it is stored once it has been delivered.
+    /// </summary>
+    internal void MarkUnpacked()
+    {
+        if (pendingRecord is not { } record || Cache is not { } cache) return;
+        pendingRecord = null;
+        cache.Add(record);
+    }
+
     protected void DoError(string text)
     {
         GameEngine.CurrentOrNull?.Log.Error($"Error in {GetType().FullName}: {uri}:{Environment.NewLine}{text}");
@@ -99,13 +114,20 @@ public abstract class ARequest
 
             try
             {
-                var token = JsonNode.Parse(web.Text);
-                if (store && Cache is { } cache) cache.Add(Get.BuildCacheRecord(uri, web, token));
+                var token = DTOUtils.Parse(web.Text);
+                // Stored only once the answer has unpacked (see MarkUnpacked), so an answer that fails to unpack
+                // is never served again from the cache.
+                pendingRecord = store && Cache is not null ? Get.BuildCacheRecord(uri, web, token) : null;
                 DoComplete(token);
+                MarkUnpacked();
             }
             catch (Exception ex)
             {
                 DoError(DeserializationError(ex));
+            }
+            finally
+            {
+                pendingRecord = null;
             }
         }
         finally

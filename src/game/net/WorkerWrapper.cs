@@ -28,6 +28,7 @@ public sealed class WorkerWrapper<T> : IWorkerWrapper where T : IDataTransferObj
     {
         var record = new T();
         record.Unpack(token);
+        request.MarkUnpacked();
         Complete?.Invoke(request, record);
     }
 

@@ -126,7 +126,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void Valid_json_that_cannot_be_unpacked_is_reported_and_still_cached()
+    public void Valid_json_that_cannot_be_unpacked_is_reported_and_not_cached()
     {
         var path = Unique("shape");
         _server.Script(path, 200, "{\"title\":\"no name\"}", OneHour);
@@ -135,7 +135,32 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
         _rest.SendAndWait<NamedDto>(new Get(Url(path)), _ => Assert.Fail("no record expected"), errors.Add);
 
         Assert.Contains("\"name\" is required", Assert.Single(errors));
+        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
+
+        // Once the server mends the answer, the next request reaches it and stores the good one.
+        _server.Script(path, 200, "{\"name\":\"mended\"}", OneHour);
+        string? got = null;
+        _rest.SendAndWait<NamedDto>(new Get(Url(path)), r => got = r.Name, e => Assert.Fail(e));
+        Assert.Equal("mended", got);
+        Assert.Equal(2, _server.CountFor(path));
         Assert.NotNull(Rest.ResponseCache.CacheLookup(Url(path)));
+    }
+
+    [Theory]
+    [InlineData("{\"name\":\"a\",\"name\":\"b\"}")]
+    [InlineData("{\"name\":\"\\ud800\"}")]
+    [InlineData("{\"\\udc00\":1,\"name\":\"n\"}")]
+    [InlineData("{\"name\":\"n\",\"other\":[\"\\ud800\"]}")]
+    public void A_member_given_twice_or_a_lone_surrogate_is_a_deserialization_error_and_not_cached(string body)
+    {
+        var path = Unique("malformed");
+        _server.Script(path, 200, body, OneHour);
+        var errors = new List<string>();
+
+        _rest.SendAndWait<RawDto>(new Get(Url(path)), _ => Assert.Fail("no record expected"), errors.Add);
+
+        Assert.StartsWith($"Error on data deserialization:{NL}\tSystem.Text.Json.JsonException", Assert.Single(errors));
+        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
     }
 
     [Fact]
