@@ -72,6 +72,22 @@ public static class MediaHelper
         }
     }
 
+    /// <summary>The size in bytes of the media file <paramref name="fileName"/>; 0 when it is absent or the name is not a plain file name.</summary>
+    public static long MediaFileLength(string? fileName)
+    {
+        var path = MediaPath(fileName);
+        if (path is null || !IsPlainFileName(fileName)) return 0;
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? info.Length : 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return 0;
+        }
+    }
+
     private static string? MediaPath(string? fileName)
     {
         var engine = GameEngine.CurrentOrNull;

@@ -16,9 +16,15 @@ public class TrainingItem : IDataTransferObject
     private RandomizedList<TrainingSetUnit>? _matchSet;
     private RandomizedList<TrainingSetUnit>? _negativeSet;
 
+    /// <summary>The most units (display, match and negative together) a served item may hold.</summary>
+    public const int MaxUnits = 64;
+
     public void Unpack(JsonNode? json)
     {
         var obj = DTOUtils.RequireObject(json);
+        var units = CountUnits(obj["displaySet"]) + CountUnits(obj["matchSet"]) + CountUnits(obj["negativeSet"]);
+        if (units > MaxUnits)
+            throw new DtoFormatException(obj.GetPath(), $"the item holds {units} units; at most {MaxUnits} are accepted");
         var display = DTOUtils.ToDtoArray<TrainingSetUnit>(obj["displaySet"]).ToList();
         var match = DTOUtils.ToDtoArray<TrainingSetUnit>(obj["matchSet"]).ToList();
         var negative = DTOUtils.ToDtoArray<TrainingSetUnit>(obj["negativeSet"]).ToList();
@@ -27,12 +33,20 @@ public class TrainingItem : IDataTransferObject
         negativeSet = negative;
     }
 
-    public void LoadResources()
+    public void LoadResources() => LoadResources(new SetMedia());
+
+    /// <summary>As <see cref="LoadResources()"/>, sharing the files already decoded for the same set.</summary>
+    public void LoadResources(SetMedia media)
     {
-        foreach (var unit in displaySet) unit.LoadFromResourse();
-        foreach (var unit in matchSet) unit.LoadFromResourse();
-        foreach (var unit in negativeSet) unit.LoadFromResourse();
+        foreach (var unit in displaySet) unit.LoadFromResourse(media);
+        foreach (var unit in matchSet) unit.LoadFromResourse(media);
+        foreach (var unit in negativeSet) unit.LoadFromResourse(media);
     }
+
+    /// <summary>Every unit of the three lists, display first.</summary>
+    public IEnumerable<TrainingSetUnit> AllUnits() => displaySet.Concat(matchSet).Concat(negativeSet);
+
+    private static int CountUnits(JsonNode? node) => node is JsonArray array ? array.Count : 0;
 
     /// <summary>Rebuilds the random-access wrappers over copies of the three lists as they are now.</summary>
     public void InitItem()

@@ -43,10 +43,13 @@ public class TrainingSetUnit : IEquatable<TrainingSetUnit>, IDataTransferObject
     }
 
     /// <summary>Loads the picture and sound named by the addresses from the media folder; a missing file leaves none.</summary>
-    public void LoadFromResourse()
+    public void LoadFromResourse() => LoadFromResourse(new SetMedia());
+
+    /// <summary>As <see cref="LoadFromResourse()"/>, sharing the files already decoded for the same set.</summary>
+    public void LoadFromResourse(SetMedia media)
     {
         // An empty address means "no media"; a missing one is looked up (and reported) like an absent file.
-        if (imagePath != string.Empty) image = MediaHelper.LoadSpriteFromFile(MediaHelper.FileNameFromURL(imagePath));
-        if (audioPath != string.Empty) audio = MediaHelper.LoadAudioClipFromFile(MediaHelper.FileNameFromURL(audioPath));
+        if (imagePath != string.Empty) image = media.Sprite(MediaHelper.FileNameFromURL(imagePath));
+        if (audioPath != string.Empty) audio = media.Sound(MediaHelper.FileNameFromURL(audioPath));
     }
 }

@@ -164,4 +164,100 @@ public sealed class TrainingSetWireFormatTests : IDisposable
     [InlineData("media/z.ogg?v=1", "z.ogg")]
     public void FileNameFromUrlIsTheLastPathSegmentAndNeverLeavesTheMediaFolder(string? url, string? fileName) =>
         Assert.Equal(fileName, MediaHelper.FileNameFromURL(url));
+
+    [Theory]
+    [InlineData("""{"scene": "a", "scene": "b"}""", "$")]
+    [InlineData("""{"trainingSet": [{"matchSet": [], "matchSet": []}]}""", "$.trainingSet[0]")]
+    [InlineData("""{"trainingSet": [{"displaySet": [{"text": "a", "text": "b"}]}]}""", "$.trainingSet[0].displaySet[0]")]
+    [InlineData("""{"scene": "\ud800"}""", "$.scene")]
+    [InlineData("""{"trainingSet": [{"displaySet": [{"text": "x\udc00"}]}]}""", "$.trainingSet[0].displaySet[0].text")]
+    [InlineData("""{"trainingSet": [{"displaySet": [{"imagePath": "\ud83d"}]}]}""", "$.trainingSet[0].displaySet[0].imagePath")]
+    [InlineData("""{"\ud800": 1}""", "$")]
+    [InlineData("""{"repetitions": "\ud800"}""", "$.repetitions")]
+    public void AMemberGivenTwiceOrALoneSurrogateFailsAsAFormatErrorNamingWhere(string json, string member)
+    {
+        var set = Unpack("""{"scene": "Before", "trainingSet": [{}]}""");
+
+        // Read lazily, as any caller's parse leaves it, the document fails the one documented way...
+        var error = Assert.Throws<DtoFormatException>(() => set.Unpack(JsonNode.Parse(json)));
+        Assert.Equal(member, error.Member);
+        Assert.Equal(("Before", 1), (set.scene, set.trainingSet.Count));
+        // ...and the client's own parse refuses it before any record sees it.
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => DTOUtils.Parse(json));
+    }
+
+    [Fact]
+    public void UnitsNamingTheSameFilesShareOneDecodedPictureAndSound()
+    {
+        var unit = """{ "text": "t", "imagePath": "https://cdn.example.org/a/y.png", "audioPath": "https://cdn.example.org/s.wav?v=1" }""";
+        var set = Unpack($$"""{ "trainingSet": [ { "displaySet": [{{unit}}], "matchSet": [{{unit}}, {{unit}}] }, { "negativeSet": [{{unit}}] } ] }""");
+
+        var units = set.trainingSet.SelectMany(i => i.AllUnits()).ToList();
+        Assert.Equal(4, units.Count);
+        Assert.All(units, u => Assert.Same(units[0].image, u.image));
+        Assert.All(units, u => Assert.Same(units[0].audio, u.audio));
+        Assert.NotNull(units[0].image);
+        Assert.NotNull(units[0].audio);
+
+        // A second set decodes the file afresh: sharing is per set, so a set that is dropped frees its media.
+        var again = Unpack($$"""{ "trainingSet": [ { "displaySet": [{{unit}}] } ] }""");
+        Assert.NotSame(units[0].image, again.trainingSet[0].displaySet[0].image);
+    }
+
+    [Fact]
+    public void SetMediaDecodesEachFileOnceAndRemembersAFileThatFailed()
+    {
+        var media = new SetMedia();
+
+        var first = media.Sprite("y.png");
+        Assert.Same(first, media.Sprite("y.png"));
+        Assert.Null(media.Sprite("notes.png"));
+        Assert.Null(media.Sprite("notes.png"));
+        Assert.NotNull(media.Sound("s.wav"));
+
+        Assert.Equal((2, 1), (media.PictureCount, media.SoundCount));
+        Assert.Single(_engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Message.StartsWith("cant load image:" + MediaPath("notes.png")));
+    }
+
+    public static TheoryData<string, string, string> SetsPastTheLimits()
+    {
+        const string bad = """{ "text": "n", "imagePath": "https://cdn.example.org/notes.png" }""";
+        var manyItems = string.Join(",", Enumerable.Repeat("{}", TSet.MaxItems + 1));
+        var manyUnits = string.Join(",", Enumerable.Repeat("""{ "text": "u" }""", TrainingItem.MaxUnits));
+        return new()
+        {
+            { $$"""{ "trainingSet": [ { "displaySet": [{{bad}}] }, {{manyItems}} ] }""", "$.trainingSet", $"{TSet.MaxItems + 2} items; at most {TSet.MaxItems}" },
+            { $$"""{ "trainingSet": [ { "displaySet": [{{bad}}] }, { "matchSet": [{{manyUnits}}], "negativeSet": [{ "text": "v" }] } ] }""", "$.trainingSet[1]", $"{TrainingItem.MaxUnits + 1} units; at most {TrainingItem.MaxUnits}" },
+            { $$"""{ "trainingSet": [ { "displaySet": [{{bad}}, { "imagePath": "https://cdn.example.org/huge.png" }] } ] }""", "$.trainingSet", $"{TSet.MaxMediaBytes + 1} bytes; at most {TSet.MaxMediaBytes}" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(SetsPastTheLimits))]
+    public void ASetPastItsLimitsIsRefusedWithAClearErrorBeforeAnyMediaIsDecoded(string json, string member, string problem)
+    {
+        // A sparse file: its length is what counts, and it takes no room on the disk.
+        using (var huge = File.Create(MediaPath("huge.png"))) huge.SetLength(TSet.MaxMediaBytes - new FileInfo(MediaPath("notes.png")).Length + 1);
+        var set = Unpack("""{"scene": "Before"}""");
+
+        var error = Assert.Throws<DtoFormatException>(() => set.Unpack(JsonNode.Parse(json)));
+
+        Assert.Equal(member, error.Member);
+        Assert.Contains(problem, error.Problem);
+        Assert.Equal("Before", set.scene);
+        // notes.png is no picture: decoding it would have logged a warning.
+        Assert.DoesNotContain(_engine.Log.Recent, l => l.Message.Contains("notes.png"));
+    }
+
+    [Fact]
+    public void ASetAtItsLimitsIsAccepted()
+    {
+        var units = string.Join(",", Enumerable.Repeat("""{ "text": "u", "imagePath": "https://cdn.example.org/y.png" }""", TrainingItem.MaxUnits));
+        var items = string.Join(",", Enumerable.Repeat($$"""{ "matchSet": [{{units}}] }""", TSet.MaxItems));
+
+        var set = Unpack($$"""{ "trainingSet": [{{items}}] }""");
+
+        Assert.Equal(TSet.MaxItems, set.trainingSet.Count);
+        Assert.Same(set.trainingSet[0].matchSet[0].image, set.trainingSet[^1].matchSet[^1].image);
+    }
 }
