@@ -12,5 +12,6 @@ public static class Benchmarks
         ["cache"] = CacheBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["presentation"] = PresentationBenchmark.Run,
+        ["training-set"] = TrainingSetMemoryBenchmark.Run,
     };
 }
