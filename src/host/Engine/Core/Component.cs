@@ -136,6 +136,7 @@ public abstract class Component
         if (!fromObject) Deactivate();
         IsDestroyed = true;
         var engine = GameEngine.CurrentOrNull;
+        if (IsCreated) engine?.Scenes.NoteDestroyed();
         engine?.Scheduler.StopAll(this);
         engine?.Scheduler.CancelInvokes(this);
         if (IsCreated) Guard(OnDestroyed, nameof(OnDestroyed));

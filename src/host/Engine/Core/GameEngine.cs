@@ -148,16 +148,16 @@ public sealed class GameEngine : IDisposable
             _physicsAccumulator -= fixedDt;
             steps++;
             Time.InPhysicsStep = true;
-            Scenes.ForEachLiveComponent(c => c.InvokePhysicsStep());
+            Scenes.RunPhysicsSteps();
             foreach (var s in _frameSystems) s.PhysicsStep(fixedDt);
             Time.InPhysicsStep = false;
         }
         if (steps == 8) _physicsAccumulator = 0;
 
-        Scenes.ForEachLiveComponent(c => c.InvokeUpdate());
+        Scenes.RunUpdates();
         Scheduler.Step();
         foreach (var s in _frameSystems) s.Frame(Time.DeltaTime, Time.UnscaledDeltaTime);
-        Scenes.ForEachLiveComponent(c => c.InvokeLateUpdate());
+        Scenes.RunLateUpdates();
         foreach (var s in _frameSystems) s.LateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
         Scenes.ApplyPendingDestroys();
         Time.EndFrame();

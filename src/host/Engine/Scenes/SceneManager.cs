@@ -10,7 +10,15 @@ public sealed class SceneManager
     private readonly GameEngine _engine;
     private readonly List<Scene> _scenes = new();
     private readonly Scene _persistent;
+    // Every created component, in creation order; and, in the same order, the ones still to start and the ones
+    // whose type has each per-frame call. A frame walks only the lists it needs: at tens of thousands of
+    // components each walk costs a pass over memory that no longer fits the caches.
     private readonly List<Component> _registry = new();
+    private readonly List<Component> _unstarted = new();
+    private readonly List<Component> _physicsStepCallers = new();
+    private readonly List<Component> _updateCallers = new();
+    private readonly List<Component> _lateUpdateCallers = new();
+    private bool _componentsDestroyed;
     private readonly List<SceneLoadOperation> _pendingLoads = new();
     private readonly List<string> _pendingUnloads = new();
     private readonly HashSet<GameObject> _pendingObjectDestroys = new();
@@ -167,7 +175,18 @@ public sealed class SceneManager
 
     // ---- Registry and per-frame passes ----
 
-    internal void Register(Component c) => _registry.Add(c);
+    internal void Register(Component c)
+    {
+        _registry.Add(c);
+        _unstarted.Add(c);
+        var calls = FrameCalls.Of(c.GetType());
+        if ((calls & FrameCall.PhysicsStep) != 0) _physicsStepCallers.Add(c);
+        if ((calls & FrameCall.Update) != 0) _updateCallers.Add(c);
+        if ((calls & FrameCall.LateUpdate) != 0) _lateUpdateCallers.Add(c);
+    }
+
+    /// <summary>A created component was destroyed; the lists drop it at the end of the frame.</summary>
+    internal void NoteDestroyed() => _componentsDestroyed = true;
 
     /// <summary>Counts components attached anywhere; a search that found nothing stays valid until it changes.</summary>
     internal long AttachedComponents { get; private set; }
@@ -176,17 +195,43 @@ public sealed class SceneManager
 
     internal void RunStarts()
     {
-        var count = _registry.Count;
-        for (var i = 0; i < count; i++) _registry[i].InvokeStartIfNeeded();
+        // Components created by a start call wait for the next frame, as they always have.
+        var count = _unstarted.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count; i++) _unstarted[i].InvokeStartIfNeeded();
+        _unstarted.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
     }
 
-    internal void ForEachLiveComponent(Action<Component> call)
+    internal void RunPhysicsSteps()
     {
-        var count = _registry.Count;
+        var list = _physicsStepCallers;
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _registry[i];
-            if (c.IsLive) call(c);
+            var c = list[i];
+            if (c.IsLive) c.InvokePhysicsStep();
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        var list = _updateCallers;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive) c.InvokeUpdate();
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        var list = _lateUpdateCallers;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.IsLive) c.InvokeLateUpdate();
         }
     }
 
@@ -240,7 +285,15 @@ public sealed class SceneManager
             foreach (var name in names)
                 if (GetScene(name) is { } s) UnloadNow(s);
         }
-        _registry.RemoveAll(c => c.IsDestroyed);
+        if (_componentsDestroyed)
+        {
+            _componentsDestroyed = false;
+            _registry.RemoveAll(static c => c.IsDestroyed);
+            _unstarted.RemoveAll(static c => c.IsDestroyed);
+            _physicsStepCallers.RemoveAll(static c => c.IsDestroyed);
+            _updateCallers.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdateCallers.RemoveAll(static c => c.IsDestroyed);
+        }
     }
 
     // ---- Search ----

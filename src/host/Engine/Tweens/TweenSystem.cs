@@ -39,14 +39,19 @@ public sealed class TweenSystem : IEngineSystem
     {
         var frame = _time.FrameCount;
         var count = _tweens.Count;
+        // The list is swept only in a frame that met a finished tween: a second pass over thousands of
+        // running tweens every frame costs as much as stepping them.
+        var finished = false;
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (!t.IsActive || t.Parent is not null || t.CreatedFrame == frame) continue;
-            if (IsGone(t.Target)) { t.KillSilently(); continue; }
+            if (!t.IsActive || t.Parent is not null) { finished = true; continue; }
+            if (t.CreatedFrame == frame) continue;
+            if (IsGone(t.Target)) { t.KillSilently(); finished = true; continue; }
             t.Advance(t.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+            finished |= !t.IsActive || t.Parent is not null;
         }
-        _tweens.RemoveAll(static t => !t.IsActive || t.Parent is not null);
+        if (finished) _tweens.RemoveAll(static t => !t.IsActive || t.Parent is not null);
     }
 
     private static bool IsGone(object? target) => target switch
