@@ -10,7 +10,7 @@ public class ContentSceneHelper : Component
     public Teleporter? enterPos;
     public Teleporter? exitPos;
     public DisplaySetUIHelper? displaySetUIHelper;
-    public Component? sequenceManager;
+    public SequenceManager? sequenceManager;
     public bool useLetterManager = true;
 
     protected override void OnStart()
@@ -19,6 +19,7 @@ public class ContentSceneHelper : Component
         // The match type of the content being played: the one installed with the training set.
         var matchType = TrainingSet.Instance?.matchType ?? SequenceMatchingTypes.FirstItem;
         if (useLetterManager && LetterManager.Instance is { } manager) manager.matchType = matchType;
+        if (sequenceManager is not null) sequenceManager.matchType = matchType;
         if (displaySetUIHelper is not null) displaySetUIHelper.matchType = matchType;
     }
 }

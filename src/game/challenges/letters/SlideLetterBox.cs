@@ -47,6 +47,15 @@ public class SlideLetterBox : Component
         sequenceText.Text = _originalText;
     }
 
+    /// <summary>Shows a line that is already in display order (mark-up allowed); the full text kept for <see cref="RevealText"/> stays as it was.</summary>
+    public void ShowDisplayText(string visual)
+    {
+        if (sequenceText is null) return;
+        if (sequenceText is RtlRichUiLabel label) label.shapeText = false;
+        sequenceText.alignment = TextAlignment.Center;
+        sequenceText.Text = visual;
+    }
+
     public Sprite? Sprite
     {
         get => itemImage?.sprite;

@@ -1,0 +1,7 @@
+namespace BorviGame;
+
+public enum MovementDirection
+{
+    Right = 0,
+    Left = 1,
+}
