@@ -22,6 +22,9 @@ public sealed record EmbeddedServerOptions
 
     /// <summary>Least level of the server's log lines.</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>Where the server's log lines go besides the console, if anywhere (the game's own log, a test's recorder).</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
 }
 
 /// <summary>
@@ -66,6 +69,8 @@ public sealed class EmbeddedContentServer : IAsyncDisposable
         // Only the values given here count: the game's environment must not move or reconfigure its server.
         builder.Configuration.Sources.Clear();
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        if (options.LoggerProvider is not null)
+            builder.Logging.AddProvider(options.LoggerProvider);
         var settings = new Dictionary<string, string?>(options.Settings)
         {
             [$"{ContentServerOptions.SectionName}:ContentRoot"] = options.ContentRoot,

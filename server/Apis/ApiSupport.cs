@@ -1,8 +1,5 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Borvi.Server.Hosting;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Borvi.Server.Apis;
@@ -62,111 +59,20 @@ static class CachePolicies
 
 static class RequestAddresses
 {
-    /// <summary>The address clients should use for this server's files: the configured public address, or the one this request came to.</summary>
-    public static string BaseAddress(HttpRequest request, ContentServerOptions options) =>
-        string.IsNullOrEmpty(options.PublicBaseAddress)
-            ? $"{request.Scheme}://{request.Host}{request.PathBase}"
-            : options.PublicBaseAddress.TrimEnd('/');
-}
-
-/// <summary>Reads a JSON object body within the size limit; anything else becomes an error answer.</summary>
-static class JsonBodies
-{
-    const long DiscardLimitBytes = 1024 * 1024;
-
-    public static async Task<(JsonObject? Body, JsonHttpResult<ErrorResponse>? Error)> ReadObjectAsync(HttpRequest request, long maxBytes)
-    {
-        if (request.ContentLength > maxBytes)
-            return (null, await RefuseUnreadAsync(request, maxBytes));
-        var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        try
-        {
-            int read;
-            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted)) > 0)
-            {
-                if (buffer.Length + read > maxBytes)
-                {
-                    request.HttpContext.Response.Headers.Connection = "close";
-                    return (null, TooLarge(maxBytes));
-                }
-                buffer.Write(chunk, 0, read);
-            }
-        }
-        catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            request.HttpContext.Response.Headers.Connection = "close";
-            return (null, TooLarge(maxBytes));
-        }
-
-        try
-        {
-            return JsonNode.Parse(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) is JsonObject body
-                ? (body, null)
-                : (null, ApiErrors.BadRequest("the body must be a JSON object"));
-        }
-        catch (JsonException)
-        {
-            return (null, ApiErrors.BadRequest("the body is not valid JSON"));
-        }
-    }
-
-    /// <summary>The members named by <paramref name="members"/>, in that order, each read as <see cref="TryText"/> reads one.</summary>
-    public static bool TryTexts(JsonObject body, IReadOnlyList<string> members, int maxLength, out string?[] values, out string? problem)
-    {
-        values = new string?[members.Count];
-        problem = null;
-        for (var i = 0; i < members.Count; i++)
-            if (!TryText(body, members[i], maxLength, out values[i], out problem))
-                return false;
-        return true;
-    }
-
-    /// <summary>A member that must be present and hold a string or null, at most <paramref name="maxLength"/> characters.</summary>
-    public static bool TryText(JsonObject body, string member, int maxLength, out string? value, out string? problem)
-    {
-        value = null;
-        problem = null;
-        if (!body.TryGetPropertyValue(member, out var node))
-        {
-            problem = $"member \"{member}\" is missing";
-            return false;
-        }
-        if (node is null)
-            return true;
-        if (node.GetValueKind() != JsonValueKind.String)
-        {
-            problem = $"member \"{member}\" must be a string";
-            return false;
-        }
-        value = node.GetValue<string>();
-        if (value.Length > maxLength)
-        {
-            problem = $"member \"{member}\" is longer than {maxLength} characters";
-            return false;
-        }
-        return true;
-    }
-
     /// <summary>
-    /// Refuses a body announced as too large. A body left unread makes the server drop the connection, and the client may then
-    /// lose the answer, so a moderately large one is read and thrown away first; a huge one closes the connection.
+    /// The address clients should use for this server's files: the configured public address, or the scheme, host and local
+    /// port of this request's connection. The host has passed the allowed-hosts filter and the port is one the server listens
+    /// on, so only a few distinct bases can ever be made.
     /// </summary>
-    static async Task<JsonHttpResult<ErrorResponse>> RefuseUnreadAsync(HttpRequest request, long maxBytes)
+    public static string BaseAddress(HttpRequest request, ContentServerOptions options)
     {
-        var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (request.ContentLength <= DiscardLimitBytes && limit is { IsReadOnly: false })
-        {
-            limit.MaxRequestBodySize = DiscardLimitBytes;
-            await request.Body.CopyToAsync(Stream.Null, request.HttpContext.RequestAborted);
-        }
-        else
-        {
-            request.HttpContext.Response.Headers.Connection = "close";
-        }
-        return TooLarge(maxBytes);
+        if (!string.IsNullOrEmpty(options.PublicBaseAddress))
+            return options.PublicBaseAddress.TrimEnd('/');
+        var port = request.HttpContext.Connection.LocalPort;
+        var host = request.Host.Host.ToLowerInvariant();
+        var defaultPort = request.IsHttps ? 443 : 80;
+        return port == defaultPort || port == 0
+            ? $"{request.Scheme}://{host}{request.PathBase}"
+            : $"{request.Scheme}://{host}:{port}{request.PathBase}";
     }
-
-    static JsonHttpResult<ErrorResponse> TooLarge(long maxBytes) =>
-        ApiErrors.Of(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {maxBytes} bytes");
 }

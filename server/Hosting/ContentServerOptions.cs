@@ -28,6 +28,14 @@ public sealed record ContentServerOptions
         string.IsNullOrWhiteSpace(DataDirectory)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "BorviGame", "server")
             : Path.GetFullPath(DataDirectory);
+
+    /// <summary>The data folder, made (owner-only) when missing.</summary>
+    public string PrepareDataDirectory()
+    {
+        var path = ResolveDataDirectory();
+        Storage.DataFolder.Ensure(path, isDefault: string.IsNullOrWhiteSpace(DataDirectory));
+        return path;
+    }
 }
 
 /// <summary>Client access token settings. The signing key comes from configuration or the environment, never from the repository.</summary>

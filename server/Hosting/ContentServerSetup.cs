@@ -5,6 +5,7 @@ using Borvi.Server.Content;
 using Borvi.Server.Security;
 using Borvi.Server.Storage;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HostFiltering;
 
 namespace Borvi.Server.Hosting;
 
@@ -16,7 +17,7 @@ public static class ContentServerSetup
         var section = builder.Configuration.GetSection(ContentServerOptions.SectionName);
         var options = section.Get<ContentServerOptions>() ?? new ContentServerOptions();
         var contentRoot = ContentRootLocator.Resolve(options.ContentRoot);
-        var dataDirectory = options.ResolveDataDirectory();
+        var dataDirectory = options.PrepareDataDirectory();
 
         builder.Services.Configure<ContentServerOptions>(section);
         builder.Services.Configure<RemoteSettingsOptions>(builder.Configuration.GetSection(RemoteSettingsOptions.SectionName));
@@ -26,6 +27,7 @@ public static class ContentServerSetup
         builder.Services.AddSingleton<TrackingStore>();
         builder.Services.AddSingleton(new AccessTokens(identity.SigningKey, options.Security.Issuer, options.Security.Audience));
         builder.Services.AddOpenApi();
+        AllowOnlyBoundHosts(builder, options);
 
         builder.Services.AddRateLimiter(limiter =>
         {
@@ -63,17 +65,51 @@ public static class ContentServerSetup
         return builder;
     }
 
+    /// <summary>
+    /// Media addresses are built from the request's host unless a public base address is configured, so then only the hosts
+    /// the server is bound to are accepted. An "AllowedHosts" setting of the operator's own takes precedence.
+    /// </summary>
+    static void AllowOnlyBoundHosts(WebApplicationBuilder builder, ContentServerOptions options)
+    {
+        if (!string.IsNullOrEmpty(options.PublicBaseAddress) || !string.IsNullOrEmpty(builder.Configuration["AllowedHosts"]))
+            return;
+        var urls = BoundHosts.ConfiguredUrls(builder.Configuration);
+        var allowed = BoundHosts.AllowedFor(urls.Count > 0 ? urls : ["http://localhost:5000"]);
+        builder.Services.Configure<HostFilteringOptions>(filter =>
+        {
+            filter.AllowedHosts = allowed.ToList();
+            filter.AllowEmptyHosts = false;
+            filter.IncludeFailureMessage = false;
+        });
+    }
+
     public static WebApplication UseContentServer(this WebApplication app)
     {
-        app.UseExceptionHandler(failure => failure.Run(async context =>
+        app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
-            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Borvi.Server")
-                .LogError(error, "Request {Path} failed", context.Request.Path);
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            context.Response.Headers.CacheControl = CachePolicies.NoStore;
-            await context.Response.WriteAsJsonAsync(new ErrorResponse("the server failed to answer this request"));
-        }));
+            // Kestrel's refusals of a request (too slow, broken framing, too large) are the client's fault: one line, no stack.
+            SuppressDiagnosticsCallback = context => context.Exception is BadHttpRequestException,
+            ExceptionHandler = async context =>
+            {
+                var failure = context.Features.Get<IExceptionHandlerFeature>();
+                var error = failure?.Error;
+                var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Borvi.Server");
+                // The route's pattern, not the request's path: the log never holds the client's text.
+                var route = (failure?.Endpoint as RouteEndpoint)?.RoutePattern.RawText ?? "(no route)";
+                context.Response.Headers.CacheControl = CachePolicies.NoStore;
+                if (error is BadHttpRequestException refused)
+                {
+                    logger.LogWarning("Refused {Method} {Route}: Kestrel status {Status}", context.Request.Method, route, refused.StatusCode);
+                    context.Response.StatusCode = refused.StatusCode;
+                    context.Response.Headers.Connection = "close";
+                    await context.Response.WriteAsJsonAsync(new ErrorResponse("the request could not be read as sent"));
+                    return;
+                }
+                logger.LogError(error, "Request {Method} {Route} failed", context.Request.Method, route);
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                await context.Response.WriteAsJsonAsync(new ErrorResponse("the server failed to answer this request"));
+            },
+        });
         app.UseStatusCodePages(async status =>
         {
             var response = status.HttpContext.Response;

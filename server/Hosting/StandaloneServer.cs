@@ -28,14 +28,14 @@ public static class StandaloneServer
     {
         var options = configuration.GetSection(ContentServerOptions.SectionName).Get<ContentServerOptions>() ?? new ContentServerOptions();
         var certificateConfigured = configuration.GetSection("Kestrel:Certificates:Default").Exists();
-        return ServerIdentity.ForStandalone(options.Security, options.ResolveDataDirectory(), needCertificate: !certificateConfigured);
+        return ServerIdentity.ForStandalone(options.Security, options.PrepareDataDirectory(), needCertificate: !certificateConfigured);
     }
 
     /// <summary>A client access token signed with the configured (or kept) key.</summary>
     public static string CreateToken(IConfiguration configuration)
     {
         var options = configuration.GetSection(ContentServerOptions.SectionName).Get<ContentServerOptions>() ?? new ContentServerOptions();
-        var key = ServerIdentity.LoadOrCreateKey(options.Security, options.ResolveDataDirectory());
+        var key = ServerIdentity.LoadOrCreateKey(options.Security, options.PrepareDataDirectory());
         var tokens = new AccessTokens(key, options.Security.Issuer, options.Security.Audience);
         return tokens.CreateClientToken(TimeSpan.FromDays(Math.Max(1, options.Security.TokenLifetimeDays)));
     }

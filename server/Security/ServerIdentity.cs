@@ -54,7 +54,7 @@ public sealed class ServerIdentity
             return configured;
         }
 
-        Directory.CreateDirectory(dataDirectory);
+        Storage.DataFolder.Ensure(dataDirectory, isDefault: false);
         var path = Path.Combine(dataDirectory, KeyFileName);
         if (File.Exists(path))
         {
@@ -78,7 +78,7 @@ public sealed class ServerIdentity
 
     static (X509Certificate2, string) LoadOrCreateDevelopmentCertificate(string dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
+        Storage.DataFolder.Ensure(dataDirectory, isDefault: false);
         var pfxPath = Path.Combine(dataDirectory, CertificateFileName);
         var pemPath = Path.Combine(dataDirectory, CertificatePemFileName);
         if (File.Exists(pfxPath))

@@ -12,8 +12,11 @@ public sealed class ServerDatabase
 
     public ServerDatabase(string dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
+        DataFolder.Ensure(dataDirectory, isDefault: false);
         Path = System.IO.Path.Combine(dataDirectory, FileName);
+        foreach (var file in new[] { Path, Path + "-wal", Path + "-shm" })
+            if (file == Path || File.Exists(file))
+                DataFolder.MakeOwnerOnlyFile(file);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,

@@ -77,6 +77,31 @@ public class StartingTests : IDisposable
     }
 
     [Fact]
+    public async Task TheDataFolderTheDatabaseAndItsWalAndSharedMemoryFilesAreOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var database = Path.Combine(_folders.Data, Storage.ServerDatabase.FileName);
+        string[] files = [database, database + "-wal", database + "-shm"];
+        await using (var first = await TestServer.StartAsync(_folders))
+        {
+            using var tracked = await first.Client.PostAsync("/tracking", TestServer.Json(UsersAndTrackingTests.HighScoreEvent));
+            Assert.Equal(HttpStatusCode.NoContent, tracked.StatusCode);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folders.Data));
+            foreach (var path in files)
+                Assert.Equal(file, File.GetUnixFileMode(path));
+        }
+
+        // Files left readable by an earlier version are tightened at the next start.
+        foreach (var path in files.Where(File.Exists))
+            File.SetUnixFileMode(path, file | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        await using var second = await TestServer.StartAsync(_folders);
+        foreach (var path in files.Where(File.Exists))
+            Assert.Equal(file, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
     public async Task TheStandaloneStartServesHttpsWithItsDevelopmentCertificateAndAcceptsTheTokenCommandsToken()
     {
         string[] args = ["--urls", "https://127.0.0.1:0", "--ContentServer:DataDirectory", _folders.Data, "--ContentServer:ContentRoot", _folders.Content];

@@ -43,11 +43,15 @@ public sealed class TestServer : IAsyncDisposable
     public const int MaxAgeSeconds = 120;
     public const int BodyLimit = 4096;
 
-    TestServer(EmbeddedContentServer server, HttpClient client)
+    TestServer(EmbeddedContentServer server, HttpClient client, LogRecorder log)
     {
         Server = server;
         Client = client;
+        Log = log;
     }
+
+    /// <summary>The server's warnings and errors.</summary>
+    public LogRecorder Log { get; }
 
     public EmbeddedContentServer Server { get; }
 
@@ -67,15 +71,17 @@ public sealed class TestServer : IAsyncDisposable
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             all[key] = value;
+        var log = new LogRecorder();
         var server = await EmbeddedContentServer.StartAsync(new EmbeddedServerOptions
         {
+            LoggerProvider = log,
             ContentRoot = folders.Content,
             DataDirectory = folders.Data,
             Settings = all,
         });
         var client = CreateClient(server.BaseAddress, server.CertificateSha256);
         client.DefaultRequestHeaders.Add(AccessTokens.HeaderName, server.AccessToken);
-        return new TestServer(server, client);
+        return new TestServer(server, client, log);
     }
 
     /// <summary>A client without a token, pinned to <paramref name="certificateSha256"/>.</summary>
