@@ -28,7 +28,7 @@ public static class SettingsApi
             .WithSummary("The remote settings as one JSON object.");
         app.MapGroup(HealthPath).NotCacheable().WithTags("Health")
             .MapGet("", GetHealth)
-            .WithSummary("Answers while the server runs; needs no access token.");
+            .WithSummary("Answers while the server runs, with its version; needs no access token.");
         return app;
     }
 
@@ -41,7 +41,9 @@ public static class SettingsApi
             o.BoundsDamage, o.NpcDamage, o.SpikesDamage, o.SpikeyDamage));
     }
 
-    public static Ok<HealthStatus> GetHealth() => TypedResults.Ok(new HealthStatus("ok"));
+    public static Ok<HealthStatus> GetHealth() => TypedResults.Ok(new HealthStatus("ok", ServerVersion.Current));
 }
 
-public sealed record HealthStatus([property: JsonPropertyName("status")] string Status);
+public sealed record HealthStatus(
+    [property: JsonPropertyName("status")] string Status,
+    [property: JsonPropertyName("version")] string Version);

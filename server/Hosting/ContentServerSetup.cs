@@ -26,7 +26,11 @@ public static class ContentServerSetup
         builder.Services.AddSingleton<UserStore>();
         builder.Services.AddSingleton<TrackingStore>();
         builder.Services.AddSingleton(new AccessTokens(identity.SigningKey, options.Security.Issuer, options.Security.Audience));
-        builder.Services.AddOpenApi();
+        builder.Services.AddOpenApi(openApi => openApi.AddDocumentTransformer((document, _, _) =>
+        {
+            document.Info.Version = ServerVersion.Current;
+            return Task.CompletedTask;
+        }));
         AllowOnlyBoundHosts(builder, options);
 
         builder.Services.AddRateLimiter(limiter =>

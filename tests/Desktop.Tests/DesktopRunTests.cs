@@ -75,6 +75,16 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Fact]
+    public void VersionIsTheBuildsOneVersionNumber()
+    {
+        var (code, output, _) = Run(_content, "--version");
+        Assert.Equal(0, code);
+        Assert.Equal($"BorviGame {GameVersion.Current}", output.Trim());
+        Assert.Equal(Borvi.Server.Hosting.ServerVersion.Current, GameVersion.Current);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Current);
+    }
+
+    [Fact]
     public void ExecutableRunsHeadlessAsAProcess()
     {
         var (code, output, _) = RunProcess(null, "--headless", "--frames", "3");

@@ -176,7 +176,9 @@ public class ContentApiTests(ServerFixture fixture) : IClassFixture<ServerFixtur
     [Fact]
     public async Task TheOpenApiDocumentDescribesEveryEndpoint()
     {
-        var paths = (await GetJson("/openapi/v1.json"))["paths"]!.AsObject().Select(p => p.Key).ToHashSet();
+        var document = await GetJson("/openapi/v1.json");
+        Assert.Equal(Borvi.Server.Hosting.ServerVersion.Current, (string?)document["info"]!["version"]);
+        var paths = document["paths"]!.AsObject().Select(p => p.Key).ToHashSet();
         Assert.Superset(new HashSet<string>
         {
             "/users/language", "/users/register", "/users/profile/{id}", "/tracking", "/v1/content/get/{key}",

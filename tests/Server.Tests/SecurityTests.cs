@@ -62,6 +62,11 @@ public class SecurityTests(ServerFixture fixture) : IClassFixture<ServerFixture>
         using var client = _server.CreateAnonymousClient();
         using var response = await client.GetAsync("/health");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        // The build's one version number, the same the OpenAPI document names.
+        var health = System.Text.Json.Nodes.JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        Assert.Equal("ok", (string?)health["status"]);
+        Assert.Equal(Borvi.Server.Hosting.ServerVersion.Current, (string?)health["version"]);
+        Assert.Matches(@"^\d+\.\d+\.\d+", Borvi.Server.Hosting.ServerVersion.Current);
     }
 
     [Fact]

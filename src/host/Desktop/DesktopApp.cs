@@ -36,6 +36,11 @@ public static class DesktopApp
             output.WriteLine(OptionParser.Help());
             return ExitCodes.Done;
         }
+        if (options.ShowVersion)
+        {
+            output.WriteLine($"{WindowRunner.Title} {GameVersion.Current}");
+            return ExitCodes.Done;
+        }
 
         var content = contentDirectory ?? ContentLocator.Find();
         if (content is null && Environment.GetEnvironmentVariable(ContentLocator.EnvironmentVariable) is { Length: > 0 } named)

@@ -18,6 +18,9 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public bool Diagnostics { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>Draw frames as fast as they come instead of at the window's frame rate (measuring).</summary>
+    public bool NoFrameCap { get; init; }
     /// <summary>A file of timed presses replayed as input (format: ScriptedInputSource).</summary>
     public string? InputScript { get; init; }
     /// <summary>The content server to use instead of the built-in one (https).</summary>
@@ -70,6 +73,10 @@ public static class OptionParser
             (o, v) => o with { Autoplay = true, AutoplayMistakes = Probability("--autoplay-mistakes", v) }),
         new("--diagnostics", null, "Also write diagnostic log lines.",
             (o, _) => o with { Diagnostics = true }),
+        new("--no-frame-cap", null, $"Draw as many frames a second as the computer can, instead of {WindowRunner.FramesPerSecond} (for measuring).",
+            (o, _) => o with { NoFrameCap = true }),
+        new("--version", null, "Show the game's version.",
+            (o, _) => o with { ShowVersion = true }),
         new("--help", null, "Show this help.",
             (o, _) => o with { ShowHelp = true }),
     };

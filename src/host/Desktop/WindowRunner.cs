@@ -24,7 +24,7 @@ public static class WindowRunner
         Raylib.InitWindow(InitialWidth, InitialHeight, Title);
         if (!Raylib.IsWindowReady())
             return new RunResult(0, "Cannot open a window (is there a display?). Run with --headless, or under xvfb-run.");
-        Raylib.SetTargetFPS(FramesPerSecond);
+        if (!options.NoFrameCap) Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; closing the window quits
 
         Raylib.InitAudioDevice();
