@@ -4,6 +4,7 @@ using Borvi.Engine.Messaging;
 using Borvi.Engine.Scenes;
 using Borvi.Engine.Timing;
 using Borvi.Engine.Files;
+using Borvi.Engine.Localization;
 using Borvi.Engine.Tweens;
 using Borvi.Engine.SceneFiles;
 
@@ -94,6 +95,22 @@ public sealed class GameEngine : IDisposable
     public Scheduler Scheduler { get; }
     public DataFolder DataFolder { get; }
     public TweenSystem Tweens { get; }
+
+    private PlayerProfiles? _profiles;
+    private Localizer? _localization;
+    private string? _deviceId;
+
+    /// <summary>The player profiles in the data folder and the save store of the one in use (made on first use).</summary>
+    public PlayerProfiles Profiles => _profiles ??= new PlayerProfiles(DataFolder, Log);
+
+    /// <summary>The save-game store of the player profile in use.</summary>
+    public SaveGameStore Saves => Profiles.Store;
+
+    /// <summary>The localization package: translation table, current language, change callbacks.</summary>
+    public Localizer Localization => _localization ??= new Localizer(this);
+
+    /// <summary>This installation's random identifier, kept in the data folder (made on first use).</summary>
+    public string DeviceId => _deviceId ??= DeviceIdentifier.LoadOrCreate(DataFolder.Ensure(), Log.Warning);
 
     /// <summary>Raised at the end of every frame (after destroys); the desktop backend draws here.</summary>
     public event Action? FrameEnded;
