@@ -289,7 +289,7 @@ def challenge_scene(kind, lang):
             portal("Entry", -7.0, GROUND_TOP + 0.8, picture=False),
             portal("Exit", -8.2, GROUND_TOP + 0.8),
             {"name": "Letter Manager", "components": [
-                {"type": manager, "fields": {"mode": "CorrectAnswer", "letterNPCList": [ref(n["name"]) for n in npcs]}},
+                {"type": manager, "fields": {"mode": "CorrectAnswer", "endWithSet": True, "letterNPCList": [ref(n["name"]) for n in npcs]}},
                 {"type": "LetterEventsTrigger"},
                 scene_logic(manager)]},
             block("Ground", 0, GROUND_TOP - 0.5, 20, 1),

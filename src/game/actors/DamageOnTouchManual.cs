@@ -1,3 +1,4 @@
+using Borvi.Engine.Physics;
 using Borvi.Kit.Characters;
 
 namespace BorviGame;
@@ -8,4 +9,11 @@ public class DamageOnTouchManual : DamageOnTouch
     public bool damageEnabled;
 
     protected override bool CanDamage => damageEnabled;
+
+    // A child standing still is never knocked back by an NPC that walks into them; only a touch they make counts.
+    protected override void Colliding(Collider other)
+    {
+        if (LetterInteractions.StandsStill(other)) return;
+        base.Colliding(other);
+    }
 }

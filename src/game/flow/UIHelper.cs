@@ -1,6 +1,8 @@
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Text;
+using Borvi.Engine.UI;
+using Borvi.Kit.Gui;
 using Borvi.Kit.Managers;
 using static BorviGame.MessageDispatcherEvents;
 
@@ -59,11 +61,34 @@ public class UIHelper : SceneSingleton<UIHelper>
         playmodeBars = bars?.ToList() ?? new List<Transform>();
     }
 
+    private UiGroup? _group;
+    private readonly List<ScreenFader> _faders = new();
+    private float _nextFaderSearch;
+
     protected override void OnStart()
     {
+        _group = GetComponent<UiGroup>() ?? GameObject.AddComponent<UiGroup>();
         _mainCamera = GameObject.Find(MainCameraName);
         // The level shows its own title; the kit's GUI manager must not write the scene name over it.
         if (GUIManager.Instance is { } gui) gui.levelText = null;
+    }
+
+    /// <summary>The interface fades with the view, so nothing is drawn over a covered screen.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (_group is null) return;
+        // A scene load can bring a fader: without one, look again about once a second rather than every frame.
+        var now = Borvi.Engine.Timing.Time.Now;
+        if (_faders.Any(f => f.IsDestroyed) || (_faders.Count == 0 && now >= _nextFaderSearch))
+        {
+            _nextFaderSearch = now + 1f;
+            _faders.Clear();
+            _faders.AddRange(GameObject.FindComponents<ScreenFader>());
+        }
+        var cover = 0f;
+        foreach (var fader in _faders)
+            if (fader.IsActiveAndEnabled) cover = MathF.Max(cover, fader.Opacity);
+        _group.alpha = 1f - cover;
     }
 
     protected override void OnActivated()
@@ -143,7 +168,7 @@ public class UIHelper : SceneSingleton<UIHelper>
     public void OnRestoreCamera(Message message)
     {
         _mainCamera?.SetActive(true);
-        PlatformKit.FadeOut(CameraFadeSeconds);
+        if (!StandaloneContent.ReopensWhenDone()) PlatformKit.FadeOut(CameraFadeSeconds);
         Dispatcher.SendMessage(ContentTransitionEvents.UnloadContentScene, null, this, UnloadDelaySeconds);
     }
 }

@@ -30,6 +30,13 @@ public class StandaloneContent : Component
 
     public int Runs { get; private set; }
 
+    /// <summary>
+    /// Whether a challenge scene, opened on its own, opens afresh once the challenge is over: then the view stays
+    /// covered from the end of the challenge until the fresh scene uncovers it (one fade for the change).
+    /// </summary>
+    public static bool ReopensWhenDone() =>
+        GameObject.FindComponents<StandaloneContent>().Any(s => s.restartWhenDone && s.IsActiveAndEnabled);
+
     protected override void OnCreated()
     {
         var ownScene = GameObject.Scene;
@@ -62,6 +69,9 @@ public class StandaloneContent : Component
         if (delay > 0) yield return new WaitSeconds(delay);
         // One frame, so every component of the scene has started and listens.
         yield return null;
+        // The scene opens covered and is uncovered once, below: the move into the challenge happens unseen,
+        // without a second fade over the first.
+        PlatformKit.FadeIn(0f);
         Runs++;
         if (levelSide is not null) Dispatcher.SendMessage(TeleportDest.MessageName, new TeleportDest(levelSide), this);
         if (moveIntoChallenge)

@@ -243,5 +243,32 @@ public class LetterNpcTests
         Assert.True(friend.GameObject.IsDestroyed);
         Assert.False(foe.GameObject.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlayerAlreadyInsideAnNpcThatBecomesTheTargetHasTouchedItWithoutMoving(bool touchedWhileHostile)
+    {
+        var (f, _, foe) = TwoNpcs();
+        using var __ = f;
+        var player = PlayerBody(f);
+        // Either the touch began while the NPC was hostile (and put it out of play), or the NPC came to the player
+        // while out of the scene's contacts, so no touch began at all.
+        if (touchedWhileHostile) foe.Interactions!.OnTriggerEnter(player);
+        var wrongBefore = f.Messages.Count(m => m.message.Data is MatchItemEvent { EventType: MatchItemEventTypes.OnInCorrectItem });
+        foe.Interactions!.OnTriggerStay(player);
+
+        // The NPC the player stands in becomes the carrier of the target; the contact goes on, nobody moves.
+        foe.setTrainingSetUnit(LetterManager.Instance!.GetCurrentMatchItem()!);
+        ChangeItem();
+        Assert.Equal(LetterInstanceStates.Friendly, foe.State);
+        foe.Interactions.OnTriggerStay(player);
+        foe.Interactions.OnTriggerStay(player);
+
+        Assert.Equal(1, LetterManager.Instance.Progress);
+        Assert.Equal(LetterInstanceStates.Disabled, foe.State);
+        // Staying inside a hostile NPC is not a new wrong answer.
+        Assert.Equal(wrongBefore, f.Messages.Count(m => m.message.Data is MatchItemEvent { EventType: MatchItemEventTypes.OnInCorrectItem }));
+    }
 }
 

@@ -66,8 +66,9 @@ public class ChallengeScenePlaythroughTests
         Assert.True(reachedAt > 0, $"{scene}: {manager.Progress} of {set.repetitions} answers after {MaxFrames} frames");
         Assert.True(manager.Progress >= set.repetitions);
 
-        // The scene logic finishes the challenge: the player is put back on the return point and the camera handed back.
-        engine.StepSeconds(1.5f);
+        // The scene logic finishes the challenge once the end is celebrated: the player is put back on the return
+        // point and the camera handed back.
+        engine.StepSeconds(1.5f + LetterManager.CelebrationSeconds);
         Assert.NotNull(playerXWhenRestored);
         Assert.Equal(manager.TeleportTarget!.Transform.Position.X, playerXWhenRestored.Value, 2);
         Assert.True(unloads > 0);
@@ -79,6 +80,73 @@ public class ChallengeScenePlaythroughTests
         Assert.NotSame(before, LetterManager.Instance);
         Assert.True(LetterManager.Instance!.Progress < TrainingSet.Instance!.repetitions);
         Assert.True(LetterManager.Instance.IsRunning);
+    }
+
+    /// <summary>The longest stretch, while a target is asked, in which no NPC in play and on screen carries it.</summary>
+    private static float LongestTimeWithoutTheTarget(GameEngine engine, int frames)
+    {
+        float longest = 0f, gap = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            engine.Step(engine.Options.HeadlessDeltaTime);
+            var manager = LetterManager.Instance;
+            var asking = manager is { IsRunning: true, CurrentTrainingItem: not null } && manager.Progress < TrainingSet.Instance!.repetitions
+                && UIHelper.Instance?.GetItemBox()?.blinker?.IsBlinking != true;
+            // In play: in the scene (not waiting to come back), friendly, between the walls on screen.
+            var carried = manager is not null && manager.letterNPCList.Any(n => !n.IsDestroyed && n.GameObject.ActiveInHierarchy
+                && n.State == LetterInstance.LetterInstanceStates.Friendly && MathF.Abs(n.Transform.Position.X) < 9f);
+            gap = asking && !carried ? gap + engine.Options.HeadlessDeltaTime : 0f;
+            longest = MathF.Max(longest, gap);
+        }
+        return longest;
+    }
+
+    [Theory]
+    [InlineData("external_content", 1, 0f)]
+    [InlineData("external_content_ru", 2, 0.3f)]
+    [InlineData("external_content_words_en", 3, 0.3f)]
+    [InlineData("external_content_missing_item", 4, 0.3f)]
+    public void WhileATargetIsAskedAnNpcOnScreenCarriesItWithinTwoSeconds(string scene, int seed, float mistakes)
+    {
+        using var engine = Open(scene, seed, mistakes);
+        var longest = LongestTimeWithoutTheTarget(engine, 60 * 60);
+        Assert.True(longest < 2f, $"{scene}: the target was on no NPC in play for {longest:0.0} s");
+    }
+
+    [Theory]
+    [InlineData("external_content_en")]
+    [InlineData("external_content_words")]
+    [InlineData("external_content_missing_item_ru")]
+    public void TheEndOfTheSetIsCelebratedAndNothingMoreIsAskedOrCountedBeforeTheSceneOpensAfresh(string scene)
+    {
+        using var engine = Open(scene, seed: 5, mistakes: 0.3f);
+        var reached = false;
+        engine.NamedEventRaised += name => reached |= name == LetterEventsTrigger.DefaultEventName;
+        for (var i = 0; i < MaxFrames && !reached; i++) engine.Step(engine.Options.HeadlessDeltaTime);
+        Assert.True(reached);
+        var manager = LetterManager.Instance!;
+        var set = TrainingSet.Instance!;
+        var endedAt = engine.Time.Time;
+        var dots = UIHelper.Instance!.ShortIndicator!;
+        var asked = 0;
+        float? coveredAt = null;
+        engine.Messages.Delivered += m =>
+        {
+            if (m.Data is ContentEvent { EventType: ContentEventTypes.OnItemChange } && ReferenceEquals(LetterManager.Instance, manager)) asked++;
+        };
+        Borvi.Kit.Events.EventBus.AddListener<Borvi.Kit.Gui.FadeInEvent>(_ => coveredAt ??= engine.Time.Time);
+
+        // The demo player walks on into the NPCs, which are out of play now.
+        while (ReferenceEquals(LetterManager.Instance, manager) && engine.Time.Time < endedAt + 10f) engine.Step(engine.Options.HeadlessDeltaTime);
+
+        Assert.Equal(0, asked);
+        Assert.Equal(set.repetitions, manager.Progress);
+        Assert.Equal(set.repetitions, dots.FilledCount);
+        Assert.Contains(LetterManager.SetCompleteSfxEvent, Borvi.Engine.Audio.AudioEvents.Fired);
+        Assert.NotNull(coveredAt);
+        Assert.True(coveredAt!.Value - endedAt >= LetterManager.CelebrationSeconds - 0.05f, $"covered {coveredAt - endedAt:0.00} s after the end");
+        Assert.NotSame(manager, LetterManager.Instance);
+        Assert.Empty(Problems(engine));
     }
 
     [Theory]

@@ -8,7 +8,10 @@ namespace BorviGame;
 /// <summary>Blinks an interface element (its group's opacity) from StartBlink until StopBlink.</summary>
 public class Blinker : Component
 {
-    public float blinkInterval = 0.15f;
+    /// <summary>The shortest dim or bright phase of any flash in the game: a flash lasts at least 1/3 s, so nothing flashes more than three times a second.</summary>
+    public const float MinPhaseSeconds = 1f / 6f;
+
+    public float blinkInterval = 0.25f;
     public float dimmedAlpha = 0.25f;
 
     private UiGroup? _group;
@@ -38,7 +41,7 @@ public class Blinker : Component
         {
             dim = !dim;
             if (_group is not null) _group.Alpha = dim ? dimmedAlpha : 1f;
-            yield return new WaitSeconds(blinkInterval);
+            yield return new WaitSeconds(MathF.Max(blinkInterval, MinPhaseSeconds));
         }
     }
 }

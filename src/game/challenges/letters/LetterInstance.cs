@@ -191,6 +191,9 @@ public class LetterInstance : CharacterAbility
 
     public virtual TrainingSetUnit? getTrainingSetUnit() => trainingSetUnit;
 
+    /// <summary>Whether a manager has given this NPC something to carry.</summary>
+    public virtual bool IsDealt => trainingSetUnit is not null;
+
     public virtual int getCurrentLetterIndex() => 0;
 
     public virtual void requestNewSet() { }
@@ -322,8 +325,10 @@ public class LetterInstance : CharacterAbility
                 tintSequence.Append(npcRenderer.ColorTo(targetColor, blinkSpeed));
                 break;
             case BlinkBehavior.Blink:
-                tintSequence.Append(npcRenderer.ColorTo(targetColor, blinkSpeed * 0.5f));
-                tintSequence.Append(npcRenderer.ColorTo(Color.White, blinkSpeed * 0.5f));
+                // Never faster than three flashes a second, whatever the authored speed.
+                var phase = MathF.Max(blinkSpeed * 0.5f, Blinker.MinPhaseSeconds);
+                tintSequence.Append(npcRenderer.ColorTo(targetColor, phase));
+                tintSequence.Append(npcRenderer.ColorTo(Color.White, phase));
                 tintSequence.SetLoops(blinkTimes);
                 break;
         }

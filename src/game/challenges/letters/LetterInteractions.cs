@@ -4,6 +4,7 @@ using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Physics;
 using Borvi.Engine.Timing;
+using Borvi.Kit.Agents;
 using Borvi.Kit.Characters;
 using Borvi.Kit.Events;
 using static BorviGame.LetterInstance;
@@ -37,6 +38,8 @@ public class LetterInteractions : Component, IStopable
     public const string RestFlag = "Rest";
     public const float DisableDamageDelay = 0.1f;
     public const float ItemAudioLead = 0.1f;
+    /// <summary>Below this speed (units a second) the player counts as standing still.</summary>
+    public const float StillSpeed = 0.2f;
 
     public GameObject? positiveEffectOrigin;
     public GameObject? positiveEffect;
@@ -93,6 +96,13 @@ public class LetterInteractions : Component, IStopable
     public override void OnTriggerEnter(Collider other)
     {
         if (!PlatformKit.IsPlayer(other.GameObject) || letterInstance is null) return;
+        if (letterInstance.State == LetterInstanceStates.Enemy && StandsStill(other))
+        {
+            // A hostile NPC walking into a child who stands still is not the child's answer: it turns away,
+            // keeping its letter, and nothing is counted.
+            GetComponent<AIWalk>()?.ChangeDirection();
+            return;
+        }
         letterInstance.hideLetter();
         switch (letterInstance.State)
         {
@@ -104,6 +114,22 @@ public class LetterInteractions : Component, IStopable
                 break;
         }
     }
+
+    /// <summary>
+    /// The player inside an NPC that is, or has just become, the target has touched it, even if neither moves
+    /// (it turned friendly while overlapping, the player landed on it, or it was out of play when the touch began).
+    /// </summary>
+    public override void OnTriggerStay(Collider other)
+    {
+        if (letterInstance is not { State: LetterInstanceStates.Friendly, IsDealt: true } || !PlatformKit.IsPlayer(other.GameObject)) return;
+        letterInstance.hideLetter();
+        TriggerFriendly();
+    }
+
+    /// <summary>Whether the player's body is standing still on the ground (a body without a controller is taken as moving).</summary>
+    public static bool StandsStill(Collider player) =>
+        player.GetComponentInParent<CharacterController2D>() is { } controller
+        && controller.State.IsGrounded && MathF.Abs(controller.Speed.X) < StillSpeed && MathF.Abs(controller.Speed.Y) < StillSpeed;
 
     public void TriggerFriendly()
     {

@@ -7,6 +7,7 @@ using Borvi.Engine.Tweens;
 using Borvi.Kit;
 using Borvi.Kit.Tools;
 using Misc;
+using static BorviGame.LetterInstance;
 using static BorviGame.MessageDispatcherEvents;
 
 namespace BorviGame;
@@ -28,6 +29,11 @@ public class LetterManager : SceneSingleton<LetterManager>
     public const string SequenceRoutineName = "SequenceLetterChange";
     public const float FinishFadeSeconds = 0.3f;
     public const float FinishMoveDelaySeconds = 0.4f;
+    /// <summary>How far the player walks in about two seconds: the answer is dealt to an NPC within it when one is.</summary>
+    public const float ReachDistance = 11f;
+    public const string SetCompleteSfxEvent = "SetCompleteEvent";
+    /// <summary>How long the end of a set is celebrated before the challenge finishes.</summary>
+    public const float CelebrationSeconds = 2f;
 
     public DisplaySetUIHelper? displaySetUIHelper;
     public SequenceMatchingTypes matchType = SequenceMatchingTypes.FirstItem;
@@ -42,6 +48,11 @@ public class LetterManager : SceneSingleton<LetterManager>
     public float letterChangeInterval = 12f;
     public List<LetterInstance> letterNPCList = new();
     public bool autoAdvanceOnCorrect;
+    /// <summary>
+    /// The set ends at its repetition count: no next item, no further answer counted, and the end is celebrated
+    /// before the challenge finishes. Off, the items go round for as long as the scene runs.
+    /// </summary>
+    public bool endWithSet;
 
     protected int _currentItemIndex;
     protected int progress;
@@ -183,8 +194,39 @@ public class LetterManager : SceneSingleton<LetterManager>
             if (!units.Contains(unit)) units.Add(unit);
         }
         units.Shuffle();
+        PutAnswerInPlay(units, _currentTrainingItem.matchSet[0]);
         for (var i = 0; i < letterNPCList.Count && i < units.Count; i++) letterNPCList[i]?.setTrainingSetUnit(units[i]);
     }
+
+    /// <summary>
+    /// Whether the NPC can be reached now: in the scene, not running off after a correct touch, not waiting to
+    /// come back.
+    /// </summary>
+    public static bool InPlay(LetterInstance? npc) =>
+        npc is not null && !npc.IsDestroyed && npc.GameObject.ActiveInHierarchy && npc.State != LetterInstanceStates.Disabled;
+
+    /// <summary>
+    /// After the shuffle, makes sure the NPC dealt the answer is one the child can reach now (preferring one near
+    /// the player), by swapping places with another in the dealt list. Without it the answer could go to an NPC that
+    /// has just run off, and nothing on screen would carry it for seconds.
+    /// </summary>
+    protected void PutAnswerInPlay<T>(IList<T> dealt, T answer) where T : class
+    {
+        var count = Math.Min(dealt.Count, letterNPCList.Count);
+        var at = -1;
+        for (var i = 0; i < count; i++) if (ReferenceEquals(dealt[i], answer)) at = i;
+        if (at < 0 || InPlay(letterNPCList[at]) && NearPlayer(letterNPCList[at])) return;
+        var inPlay = Enumerable.Range(0, count).Where(i => InPlay(letterNPCList[i])).ToList();
+        var near = inPlay.Where(i => NearPlayer(letterNPCList[i])).ToList();
+        var choice = near.Count > 0 ? near : inPlay;
+        if (choice.Count == 0 || choice.Contains(at)) return;
+        var to = choice[Borvi.Engine.Core.GameRandom.Range(0, choice.Count)];
+        (dealt[at], dealt[to]) = (dealt[to], dealt[at]);
+    }
+
+    /// <summary>Within reach of the player in about two seconds of walking.</summary>
+    private static bool NearPlayer(LetterInstance npc) =>
+        PlatformKit.FirstPlayer() is not { } player || MathF.Abs(player.Transform.Position.X - npc.Transform.Position.X) <= ReachDistance;
 
     public virtual void UpdateLetterUI()
     {
@@ -219,13 +261,48 @@ public class LetterManager : SceneSingleton<LetterManager>
     {
         if (message.Data is not MatchItemEvent match) return;
         if (match.EventType is not (MatchItemEventTypes.OnCorrectItem or MatchItemEventTypes.OnInCorrectItem)) return;
+        // After the last answer of the set nothing more is counted.
+        if (SetComplete) return;
         var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
         if (correct)
         {
             progress++;
-            UIHelper.Instance?.SetChallengeProgress(progress, trainingSet?.repetitions ?? TrainingSet.DefaultRepetitions);
+            var repetitions = trainingSet?.repetitions ?? TrainingSet.DefaultRepetitions;
+            UIHelper.Instance?.SetChallengeProgress(progress, repetitions);
+            if (endWithSet && progress >= repetitions && repetitions > 0)
+            {
+                CompleteSet();
+                return;
+            }
         }
         _pause.OnAnswer(correct, mode, autoAdvanceOnCorrect);
+    }
+
+    /// <summary>The set's last answer was given: no next item is asked and no further answer counts.</summary>
+    public bool SetComplete { get; private set; }
+
+    /// <summary>When the set was completed (engine time), or null.</summary>
+    public float? CompletedAt { get; private set; }
+
+    /// <summary>
+    /// Ends the set: the item sequence stops (no next target), every NPC leaves play so no touch counts, and the
+    /// end is celebrated with a tune and the challenge box bouncing twice over the full dots.
+    /// </summary>
+    protected virtual void CompleteSet()
+    {
+        SetComplete = true;
+        CompletedAt = Borvi.Engine.Timing.Time.Now;
+        StopRoutine(SequenceRoutineName);
+        IsRunning = false;
+        foreach (var npc in letterNPCList)
+        {
+            if (npc is null || npc.IsDestroyed || npc.State == LetterInstanceStates.Disabled) continue;
+            npc.EnableDamage(false);
+            npc.setState(LetterInstanceStates.Disabled);
+            npc.Interactions?.StopMovement();
+        }
+        if (!muted) PlatformKit.FireAudioEvent(SetCompleteSfxEvent, Transform.Position);
+        if (UIHelper.Instance?.GetItemBox() is { } box) SetCelebration.Bounce(box.Transform, CelebrationSeconds);
     }
 
     public void OnTeleportDest(Message message)
@@ -236,10 +313,13 @@ public class LetterManager : SceneSingleton<LetterManager>
     /// <summary>Fades out, puts the player back on the level-side teleporter and hands the camera back to the level.</summary>
     public virtual void FinishChallenge()
     {
+        // The end of the set is celebrated in full before the view goes dark.
+        var celebrating = CompletedAt is { } at ? Math.Max(0f, at + CelebrationSeconds - Borvi.Engine.Timing.Time.Now) : 0f;
         var target = _teleportTarget;
         if (target is null)
             GameEngine.Current.Log.Warning($"{nameof(LetterManager)} on '{Name}': no return point was announced; the player stays in the challenge.");
         var sequence = Tween.Sequence();
+        if (celebrating > 0f) sequence.AppendInterval(celebrating);
         sequence.AppendCallback(() =>
         {
             if (target?.GetComponent<BoxCollider2D>() is { } trigger) trigger.Enabled = false;
@@ -253,7 +333,10 @@ public class LetterManager : SceneSingleton<LetterManager>
             player.Transform.Position = target.Transform.Position;
             Dispatcher.SendMessage(ContentTransitionEvents.RestoreCameraController, null, this);
         });
-        sequence.AppendCallback(() => PlatformKit.FadeOut(FinishFadeSeconds));
+        sequence.AppendCallback(() =>
+        {
+            if (!StandaloneContent.ReopensWhenDone()) PlatformKit.FadeOut(FinishFadeSeconds);
+        });
     }
 }
 
@@ -267,6 +350,7 @@ public class WordLetterManager : LetterManager
         for (var i = 0; i < items.Count && dealt.Count < letterNPCList.Count; i++)
             if (!ReferenceEquals(items[i], _currentTrainingItem)) dealt.Add(items[i]);
         dealt.Shuffle();
+        PutAnswerInPlay(dealt, _currentTrainingItem);
         for (var i = 0; i < letterNPCList.Count && i < dealt.Count; i++) letterNPCList[i]?.setTrainingSetUnit(dealt[i].matchSet);
     }
 }
@@ -281,6 +365,7 @@ public class MissingItemMatchingManager : LetterManager
         if (_currentTrainingItem is not { } item) return;
         var units = new ShuffledList<TrainingSetUnit> { item.matchSet[0], item.negativeSet[0], item.negativeSet[1] };
         units.Shuffle();
+        PutAnswerInPlay(units, item.matchSet[0]);
         for (var i = 0; i < letterNPCList.Count && i < units.Count; i++) letterNPCList[i]?.setTrainingSetUnit(units[i]);
     }
 

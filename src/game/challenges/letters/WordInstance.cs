@@ -73,6 +73,8 @@ public class WordInstance : WordNpc
 
     public List<TrainingSetUnit>? CarriedMatchSet => _trainingSetItem;
 
+    public override bool IsDealt => _trainingSetItem is not null || base.IsDealt;
+
     public override void setTrainingSetUnit(List<TrainingSetUnit> units)
     {
         _trainingSetItem = units;
