@@ -54,11 +54,12 @@ public static class DesktopApp
                 + $"{ContentLocator.EnvironmentVariable} sets it).");
             return ExitCodes.BadCommandLine;
         }
-        var scenes = new SceneFileSource(content);
+        var scenes = Borvi.Kit.Levels.LevelScenes.For(content);
         if (!scenes.Exists(options.Scene))
         {
             var known = string.Join(", ", scenes.SceneNames());
-            error.WriteLine($"No scene named '{options.Scene}' in {scenes.ScenesDirectory}. Scenes there: {(known.Length == 0 ? "none" : known)}.");
+            var folders = string.Join(" or ", scenes.Catalogs.Select(c => c.Folder));
+            error.WriteLine($"No scene named '{options.Scene}' in {folders}. Scenes there: {(known.Length == 0 ? "none" : known)}.");
             return ExitCodes.BadCommandLine;
         }
 
@@ -73,6 +74,7 @@ public static class DesktopApp
             ContentDirectory = content,
         }))
         {
+            engine.Scenes.Source = scenes;
             // Progress, the response cache and downloads all live there; a folder that cannot be written would lose them quietly.
             if (DataFolderProblem(engine.DataFolder) is { } problem)
             {

@@ -55,6 +55,8 @@ public sealed class SceneRenderer
                     _items.Add((SortingLayers.IndexOf(layer), mesh?.sortingOrder ?? tl.sortingOrder, tl.Transform.Position.Z, seq++, tl)); break;
                 case ParticleSystem ps when ps.Particles.Count > 0:
                     _items.Add((SortingLayers.IndexOf(ps.sortingLayer), ps.sortingOrder, ps.Transform.Position.Z, seq++, ps)); break;
+                case TileLayerRenderer tiles when tiles.Cells.Count > 0 && tiles.color.A > 0f:
+                    _items.Add((SortingLayers.IndexOf(tiles.sortingLayer), tiles.sortingOrder, tiles.Transform.Position.Z, seq++, tiles)); break;
             }
         }
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
@@ -81,6 +83,7 @@ public sealed class SceneRenderer
                     case SpriteRenderer sr: DrawSprite(backend, cam, sr, ppu, w, h); break;
                     case TextLabel tl: DrawText(backend, cam, tl, ppu, w, h); break;
                     case ParticleSystem ps: DrawParticles(backend, cam, ps, ppu, w, h); break;
+                    case TileLayerRenderer tiles: DrawTiles(backend, cam, tiles, rect, ppu, w, h, engine.Time.Time); break;
                 }
             }
             backend.EndCamera();
@@ -158,6 +161,24 @@ public sealed class SceneRenderer
         var position = cam.WorldToScreen(t.Position, w, h);
         backend.DrawText(new TextDraw(tl.Name, tl.DisplayText, tl.DisplayLines, tl.Font, pixelSize, position, tl.alignment,
             -t.Rotation, tl.color, tl.EffectiveSpacing, tl.sortingOrder));
+    }
+
+    private static void DrawTiles(IDrawBackend backend, Camera cam, TileLayerRenderer layer, RectangleF view, float ppu, int w, int h, float time)
+    {
+        var eye = cam.Transform.Position;
+        var origin = layer.DrawnOrigin(new Vector2(eye.X, eye.Y));
+        var z = layer.Transform.Position.Z;
+        foreach (var cell in layer.Cells)
+        {
+            var size = cell.Size * ppu;
+            var centre = cam.WorldToScreen(new Vector3(origin + cell.Center, z), w, h);
+            // A quarter turn swaps the extents; half the longer side bounds the tile either way.
+            var reach = MathF.Max(size.X, size.Y) / 2f;
+            if (centre.X + reach < view.Left || centre.X - reach > view.Right || centre.Y + reach < view.Top || centre.Y - reach > view.Bottom) continue;
+            var region = cell.Look.RegionAt(time);
+            var source = new RectangleF(region.X, region.Y, cell.FlipX ? -region.Width : region.Width, cell.FlipY ? -region.Height : region.Height);
+            backend.DrawSprite(new SpriteDraw(layer.Name, cell.Look.Texture, source, centre, size, size / 2f, cell.RotationDegrees, layer.color, layer.sortingOrder));
+        }
     }
 
     private static void DrawParticles(IDrawBackend backend, Camera cam, ParticleSystem ps, float ppu, int w, int h)

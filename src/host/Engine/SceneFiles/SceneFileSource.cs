@@ -12,7 +12,7 @@ namespace Borvi.Engine.SceneFiles;
 /// Objects and components are made first, then every authored field is set, so references may point
 /// anywhere in the file. No life-cycle call runs until the scene manager activates the finished scene.
 /// </summary>
-public sealed partial class SceneFileSource : ISceneSource
+public sealed partial class SceneFileSource : ISceneCatalog
 {
     private static readonly JsonDocumentOptions s_jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly string[] s_objectKeys = { "name", "id", "tag", "layer", "active", "transform", "components", "children", "template", "set" };
@@ -30,6 +30,7 @@ public sealed partial class SceneFileSource : ISceneSource
 
     public string ContentDirectory { get; }
     public string ScenesDirectory { get; }
+    public string Folder => ScenesDirectory;
 
     [GeneratedRegex(@"^[A-Za-z0-9_\-]+(/[A-Za-z0-9_\-]+)*$")]
     private static partial Regex SceneNamePattern();
@@ -70,9 +71,21 @@ public sealed partial class SceneFileSource : ISceneSource
             throw new SceneFileException(fileForMessages, null, null,
                 $"not valid JSON (line {ex.LineNumber + 1}, position {ex.BytePositionInLine + 1}): {ex.Message}", ex);
         }
-        var build = new Build(this, fileForMessages, scene);
+        var build = new Build(this, fileForMessages, scene, null);
         build.Run(root);
     }
+
+    /// <summary>
+    /// Builds a scene from a document in the scene-file form made by another loader (a level map).
+    /// <paramref name="rootPath"/> may name a root object entry for error messages in place of its name, so
+    /// errors can point back into the file the document came from.
+    /// </summary>
+    public void Populate(Scene scene, JsonObject document, string fileForMessages, Func<JsonObject, string?>? rootPath = null) =>
+        new Build(this, fileForMessages, scene, rootPath).Run(document);
+
+    /// <summary>Builds templates in the scene-file form on their own, so their faults are reported under their own file.</summary>
+    public void CheckTemplates(JsonObject templates, string fileForMessages) =>
+        new Build(this, fileForMessages, new Scene("templates"), null).Run(new JsonObject { ["templates"] = templates.DeepClone(), ["objects"] = new JsonArray() });
 
     // ---- Assets ----
 
@@ -121,12 +134,14 @@ public sealed partial class SceneFileSource : ISceneSource
         private readonly HashSet<string> _building = new(StringComparer.Ordinal);
         private readonly List<PendingComponent> _pending = new();
         private readonly List<(GameObject obj, JsonObject set, Scope scope, string path)> _overrides = new();
+        private readonly Func<JsonObject, string?>? _rootPath;
 
-        public Build(SceneFileSource owner, string file, Scene scene)
+        public Build(SceneFileSource owner, string file, Scene scene, Func<JsonObject, string?>? rootPath)
         {
             _owner = owner;
             _file = file;
             _scene = scene;
+            _rootPath = rootPath;
         }
 
         private SceneFileException Fail(string? path, string? field, string problem, Exception? inner = null) =>
@@ -192,7 +207,7 @@ public sealed partial class SceneFileSource : ISceneSource
             var name = o["name"] is { } n ? ReadString(n, fallbackPath, "name") : null;
             var templateName = o["template"] is { } tn ? ReadString(tn, fallbackPath, "template") : null;
             name ??= templateName ?? throw Fail(fallbackPath, "name", "every object needs a name");
-            var path = parent is null ? name : PathOf(parent) + "/" + name;
+            var path = parent is not null ? PathOf(parent) + "/" + name : scope is not null ? _rootPath?.Invoke(o) ?? name : name;
             CheckKeys(o, s_objectKeys, path, "object");
 
             GameObject obj;
@@ -312,28 +327,9 @@ public sealed partial class SceneFileSource : ISceneSource
             {
                 var label = $"{p.Label}.{name}";
                 if (!known.TryGetValue(name, out var field))
-                    throw Fail(p.ObjectPath, label, $"{p.Label} has no authored field '{name}'{Suggest(name, known.Keys)}");
+                    throw Fail(p.ObjectPath, label, $"{p.Label} has no authored field '{name}'{NameHints.Suggest(name, known.Keys)}");
                 field.SetValue(p.Component, reader.Read(value, field.FieldType, label));
             }
-        }
-
-        private static string Suggest(string name, IEnumerable<string> known)
-        {
-            var close = known.Where(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase) || Distance(k, name) <= 2).ToList();
-            if (close.Count > 0) return $" (did you mean {string.Join(" or ", close.Select(c => $"'{c}'"))}?)";
-            var all = known.Order(StringComparer.Ordinal).ToList();
-            return all.Count == 0 ? " (it has none)" : $" (fields: {string.Join(", ", all)})";
-        }
-
-        private static int Distance(string a, string b)
-        {
-            var d = new int[a.Length + 1, b.Length + 1];
-            for (var i = 0; i <= a.Length; i++) d[i, 0] = i;
-            for (var j = 0; j <= b.Length; j++) d[0, j] = j;
-            for (var i = 1; i <= a.Length; i++)
-                for (var j = 1; j <= b.Length; j++)
-                    d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
-            return d[a.Length, b.Length];
         }
 
         // ---- Plain values of object keys ----

@@ -182,15 +182,23 @@ public sealed partial class SceneFileSource
             if (node is JsonValue) return _build.ReadAsset(Text(node, field, "a picture path"), typeof(Sprite), p => AssetLoader.LoadSprite(p), _path, field);
             if (node is not JsonObject o) throw Wrong(field, "a picture path or {\"path\", \"pixelsPerUnit\", \"pivot\"}", node);
             foreach (var (k, _) in o)
-                if (k is not ("path" or "pixelsPerUnit" or "pivot"))
-                    throw _build.FailAt(_path, $"{field}.{k}", "unknown key in a sprite (allowed: path, pixelsPerUnit, pivot)");
+                if (k is not ("path" or "pixelsPerUnit" or "pivot" or "rect"))
+                    throw _build.FailAt(_path, $"{field}.{k}", "unknown key in a sprite (allowed: path, pixelsPerUnit, pivot, rect)");
             var path = o["path"] is { } pn ? Text(pn, field + ".path", "a picture path") : throw _build.FailAt(_path, field + ".path", "a sprite needs a path");
             var ppu = o["pixelsPerUnit"] is { } pp ? (float)ReadNumber(pp, typeof(float), field + ".pixelsPerUnit") : Sprite.DefaultPixelsPerUnit;
             if (ppu <= 0) throw _build.FailAt(_path, field + ".pixelsPerUnit", "must be above 0");
             var pivot = o["pivot"] is { } pv ? Floats(pv, field + ".pivot", 2, 2, "[x, y]") : new[] { 0.5f, 0.5f };
             var texture = (Texture2D)_build.ReadAsset(path, typeof(Texture2D), p => AssetLoader.LoadTexture(p), _path, field + ".path");
-            return new Sprite(texture, new RectangleF(0, 0, texture.Width, texture.Height), new Vector2(pivot[0], pivot[1]),
-                Path.GetFileNameWithoutExtension(path), ppu);
+            var rect = new RectangleF(0, 0, texture.Width, texture.Height);
+            if (o["rect"] is { } rn)
+            {
+                // A region of the picture (one tile of a tileset), in pixels from its top-left corner.
+                var r = Floats(rn, field + ".rect", 4, 4, "[x, y, width, height]");
+                rect = new RectangleF(r[0], r[1], r[2], r[3]);
+                if (r[2] <= 0 || r[3] <= 0 || r[0] < 0 || r[1] < 0 || rect.Right > texture.Width || rect.Bottom > texture.Height)
+                    throw _build.FailAt(_path, field + ".rect", $"the region [{r[0]}, {r[1]}, {r[2]}, {r[3]}] is not inside the {texture.Width} × {texture.Height} picture");
+            }
+            return new Sprite(texture, rect, new Vector2(pivot[0], pivot[1]), Path.GetFileNameWithoutExtension(path), ppu);
         }
 
         private static bool IsPlainRecord(Type type) =>
