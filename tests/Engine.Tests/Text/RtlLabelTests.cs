@@ -17,12 +17,48 @@ public class RtlLabelTests
         Assert.Equal(visual, Bidi.ToVisual(logical));
 
     [Theory]
-    [InlineData("שלום", "םולש")]
-    [InlineData("שלום 123", "123 םולש")]
-    [InlineData("אבג abc דה", "הד abc גבא")]
-    [InlineData("(שלום)", "(םולש)")]
-    public void FallbackWithoutIcuStillShowsSimpleLinesRightToLeft(string logical, string visual) =>
-        Assert.Equal(visual, Bidi.FallbackLayout(logical, TextDirection.RightToLeft).Visual);
+    // Pointed Hebrew (niqqud: dagesh U+05BC, patah U+05B7, hiriq U+05B4) beside brackets, digits and Latin. Each
+    // point keeps its letter's level, so in the display order it stands just before (left of) its letter.
+    [InlineData("(\u05D1\u05BC\u05B7\u05D9\u05B4\u05EA)", "(\u05EA\u05B4\u05D9\u05B7\u05BC\u05D1)")]
+    [InlineData("\u05D1\u05BC\u05B7\u05D9\u05B4\u05EA 12 (abc)", "(abc) 12 \u05EA\u05B4\u05D9\u05B7\u05BC\u05D1")]
+    [InlineData("\u05D0 (\u05D1\u05B4) 3", "3 (\u05B4\u05D1) \u05D0")]
+    // A point straight after a bracket pair follows the bracket's direction instead of going to the far end.
+    [InlineData("\u05D0(\u05D1)\u05B4", "\u05B4(\u05D1)\u05D0")]
+    [InlineData("a(b)\u05B4", "a(b)\u05B4")]
+    [InlineData("\u05D0 a(b)\u05B4", "a(b)\u05B4 \u05D0")]
+    public void PointedHebrewKeepsItsPointsWithTheirLettersBesideBracketsDigitsAndLatin(string logical, string visual)
+    {
+        var line = Bidi.Layout(logical, TextDirection.RightToLeft);
+
+        Assert.Equal(visual, line.Visual);
+        for (var i = 1; i < logical.Length; i++)
+            if (Bidi.ClassOf(logical[i]) == BidiClass.NSM) Assert.Equal(line.Levels[i - 1], line.Levels[i]);
+    }
+
+    [Theory]
+    // Embedding and override controls and soft hyphens do their work and are not shown.
+    [InlineData("\u202Babc\u202C d", TextDirection.LeftToRight, "abc d")]
+    [InlineData("\u202Eabc\u202C d", TextDirection.LeftToRight, "cba d")]
+    [InlineData("\u05D0\u00AD\u05D1", TextDirection.RightToLeft, "\u05D1\u05D0")]
+    public void RemovedControlsAreLeftOutOfTheDisplayOrder(string logical, TextDirection direction, string visual)
+    {
+        var line = Bidi.Layout(logical, direction);
+
+        Assert.Equal(visual, line.Visual);
+        Assert.Equal(line.Visual.Length, line.VisualToLogical.Length);
+        for (var v = 0; v < line.Visual.Length; v++)
+            Assert.Equal(Bidi.ClassOf(logical[line.VisualToLogical[v]]), Bidi.ClassOf(line.Visual[v]));
+    }
+
+    [Fact]
+    public void CharactersBeyondTheBasicPlaneKeepTheirSurrogatePairs()
+    {
+        // U+10900 is a Phoenician letter (right to left); U+1F600 an emoji (neutral).
+        var line = Bidi.Layout("\U00010900\U00010901 \U0001F600", TextDirection.RightToLeft);
+
+        Assert.Equal("\U0001F600 \U00010901\U00010900", line.Visual);
+        Assert.Equal([5, 6, 4, 2, 3, 0, 1], line.VisualToLogical);
+    }
 
     [Fact]
     public void FixerReordersEveryLineOnItsOwn() =>

@@ -1,5 +1,3 @@
-using Borvi.Engine.Core;
-
 namespace Borvi.Engine.Text;
 
 /// <summary>Base direction of a line for the bidirectional algorithm.</summary>
@@ -13,66 +11,100 @@ public enum TextDirection
 
 /// <summary>A line laid out by the bidirectional algorithm.</summary>
 /// <param name="ParagraphLevel">0 for a left-to-right line, 1 for a right-to-left one.</param>
-/// <param name="Levels">Resolved embedding level of each UTF-16 unit of the logical text.</param>
-/// <param name="VisualToLogical">For each visual position (left to right), the logical index shown there.</param>
-/// <param name="Visual">The text in display order, with brackets and other paired marks mirrored in right-to-left runs.</param>
+/// <param name="Levels">
+/// Resolved embedding level of each UTF-16 unit of the logical text; <see cref="Bidi.RemovedLevel"/> for the
+/// controls the algorithm removes (embeddings, overrides, soft hyphens and other boundary neutrals).
+/// </param>
+/// <param name="VisualToLogical">For each visual position (left to right), the logical index shown there; removed controls have none.</param>
+/// <param name="Visual">The text in display order, removed controls left out, brackets and other paired marks mirrored in right-to-left runs.</param>
 public sealed record BidiLine(int ParagraphLevel, byte[] Levels, int[] VisualToLogical, string Visual);
 
 /// <summary>
-/// The Unicode Bidirectional Algorithm over one line, through the system's ICU library (which .NET on Linux
-/// loads anyway). The drawing backends draw glyphs strictly left to right, so right-to-left text passes
-/// through here before it is drawn.
+/// The Unicode Bidirectional Algorithm over one line, with the character data of Unicode 15 built in (no system
+/// library). The drawing backends draw glyphs strictly left to right, so right-to-left text passes through here
+/// before it is drawn.
 /// </summary>
 public static class Bidi
 {
-    private static readonly Lazy<bool> s_icu = new(LoadIcu);
-    private static bool s_warned;
+    /// <summary>The level of a removed control in <see cref="BidiLine.Levels"/>.</summary>
+    public const byte RemovedLevel = BidiAlgorithm.Removed;
 
-    /// <summary>Whether the ICU library loaded; without it <see cref="Layout"/> uses a simple run reversal.</summary>
-    public static bool IsIcuAvailable => s_icu.Value;
+    /// <summary>The version of the Unicode character data the layout follows.</summary>
+    public const string UnicodeVersion = BidiData.UnicodeVersion;
 
-    private static bool LoadIcu()
+    private static readonly byte[] s_bmpClasses = BuildBmpClasses();
+    private static readonly Dictionary<int, int> s_brackets = BuildBrackets();
+    private static readonly Dictionary<int, int> s_mirrors = BuildMirrors();
+
+    /// <summary>The bidirectional class of a code point.</summary>
+    public static BidiClass ClassOf(int codePoint)
     {
-        try
-        {
-            Icu.Wrapper.Init();
-            using var probe = new Icu.BiDi();
-            probe.SetPara("\u05D0a", 1, null);
-            return probe.GetVisualMap().Length == 2;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException
-                                       or BadImageFormatException or InvalidOperationException or FileLoadException)
-        {
-            return false;
-        }
+        if ((uint)codePoint < 0x10000) return (BidiClass)s_bmpClasses[codePoint];
+        var starts = BidiData.RunStarts;
+        var run = starts.BinarySearch(codePoint);
+        if (run < 0) run = ~run - 1;
+        return (BidiClass)BidiData.RunClasses[Math.Max(run, 0)];
     }
 
     /// <summary>Lays out one line (no line breaks inside) for display.</summary>
     public static BidiLine Layout(string line, TextDirection direction = TextDirection.Auto)
     {
         if (line.Length == 0) return new BidiLine(direction == TextDirection.RightToLeft ? 1 : 0, [], [], "");
-        if (!IsIcuAvailable)
+
+        // The algorithm works on code points; a surrogate pair is one character.
+        var count = 0;
+        var codePoints = new int[line.Length];
+        var unitOf = new int[line.Length];
+        for (var i = 0; i < line.Length; i++)
         {
-            if (!s_warned)
+            var cp = (int)line[i];
+            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]))
             {
-                s_warned = true;
-                GameEngine.CurrentOrNull?.Log.Warning("ICU could not be loaded; right-to-left text uses a simple reversal.");
+                cp = char.ConvertToUtf32(line[i], line[i + 1]);
+                unitOf[count] = i++;
             }
-            return FallbackLayout(line, direction);
+            else
+            {
+                unitOf[count] = i;
+            }
+            codePoints[count++] = cp;
         }
 
-        using var bidi = new Icu.BiDi();
-        var paraLevel = direction switch
+        var classes = new BidiClass[count];
+        var brackets = new int[count];
+        var anyBracket = false;
+        for (var k = 0; k < count; k++)
         {
-            TextDirection.LeftToRight => (byte)0,
-            TextDirection.RightToLeft => (byte)1,
-            _ => Icu.BiDi.DEFAULT_LTR,
-        };
-        bidi.SetPara(line, paraLevel, null);
-        var levels = bidi.GetLevels();
-        var map = bidi.GetVisualMap();
-        var visual = bidi.GetReordered(Icu.BiDi.CallReorderingOptions.DO_MIRRORING);
-        return new BidiLine(bidi.GetParaLevel(), levels.ToArray(), map, visual);
+            classes[k] = ClassOf(codePoints[k]);
+            if (s_brackets.TryGetValue(codePoints[k], out var key))
+            {
+                brackets[k] = key;
+                anyBracket = true;
+            }
+        }
+        var levels = new byte[count];
+        var paragraphLevel = BidiAlgorithm.Resolve(classes, anyBracket ? brackets : default, (int)direction, levels);
+        var order = BidiAlgorithm.Reorder(classes, levels);
+
+        var unitLevels = new byte[line.Length];
+        for (var k = 0; k < count; k++)
+        {
+            unitLevels[unitOf[k]] = levels[k];
+            if (codePoints[k] > 0xFFFF) unitLevels[unitOf[k] + 1] = levels[k];
+        }
+        var visualToLogical = new List<int>(line.Length);
+        var visual = new System.Text.StringBuilder(line.Length);
+        foreach (var k in order)
+        {
+            var cp = codePoints[k];
+            if ((levels[k] & 1) == 1 && s_mirrors.TryGetValue(cp, out var mirrored)) cp = mirrored;
+            if (cp <= 0xFFFF) visual.Append((char)cp);
+            else visual.Append(char.ConvertFromUtf32(cp));
+            visualToLogical.Add(unitOf[k]);
+            // A pair's two units stay in their order.
+            if (codePoints[k] > 0xFFFF) visualToLogical.Add(unitOf[k] + 1);
+        }
+        return new BidiLine(paragraphLevel, unitLevels, visualToLogical.ToArray(), visual.ToString());
     }
 
     /// <summary>
@@ -105,48 +137,38 @@ public static class Bidi
     internal static bool IsRightToLeftLetter(char c) =>
         c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF';
 
+    private static byte[] BuildBmpClasses()
+    {
+        var table = new byte[0x10000];
+        var starts = BidiData.RunStarts;
+        var classes = BidiData.RunClasses;
+        for (var run = 0; run < starts.Length && starts[run] < table.Length; run++)
+        {
+            var end = run + 1 < starts.Length ? Math.Min(starts[run + 1], table.Length) : table.Length;
+            table.AsSpan(starts[run], end - starts[run]).Fill(classes[run]);
+        }
+        return table;
+    }
+
     /// <summary>
-    /// Used only when ICU is missing: right-to-left letters and the neutrals between them are reversed,
-    /// runs of Latin letters and digits keep their order.
+    /// Each bracket's pairing key: positive for an opening bracket, the negative of its opening bracket's key for
+    /// a closing one. The angle brackets U+2329/U+232A pair with their canonical equivalents U+3008/U+3009.
     /// </summary>
-    internal static BidiLine FallbackLayout(string line, TextDirection direction)
+    private static Dictionary<int, int> BuildBrackets()
     {
-        var rtl = direction == TextDirection.RightToLeft || (direction == TextDirection.Auto && FirstStrongIsRtl(line));
-        var levels = new byte[line.Length];
-        for (var i = 0; i < line.Length; i++)
-            levels[i] = (byte)(rtl ? (IsRightToLeftLetter(line[i]) || !char.IsLetterOrDigit(line[i]) ? 1 : 2) : (IsRightToLeftLetter(line[i]) ? 1 : 0));
-        var order = Enumerable.Range(0, line.Length).ToArray();
-        // Reverse every run at level >= k, from the highest level down (rule L2).
-        for (int level = levels.Max(); level >= 1; level--)
-        {
-            var i = 0;
-            while (i < order.Length)
-            {
-                if (levels[order[i]] < level) { i++; continue; }
-                var j = i;
-                while (j < order.Length && levels[order[j]] >= level) j++;
-                Array.Reverse(order, i, j - i);
-                i = j;
-            }
-        }
-        var chars = order.Select(k => levels[k] % 2 == 1 ? Mirror(line[k]) : line[k]).ToArray();
-        return new BidiLine(rtl ? 1 : 0, levels, order, new string(chars));
+        static int Canonical(int cp) => cp switch { 0x2329 => 0x3008, 0x232A => 0x3009, _ => cp };
+        var keys = new Dictionary<int, int>();
+        var data = BidiData.Brackets;
+        for (var i = 0; i + 2 < data.Length; i += 3)
+            keys[data[i]] = data[i + 2] == 1 ? Canonical(data[i]) : -Canonical(data[i + 1]);
+        return keys;
     }
 
-    private static bool FirstStrongIsRtl(string s)
+    private static Dictionary<int, int> BuildMirrors()
     {
-        foreach (var c in s)
-        {
-            if (IsRightToLeftLetter(c)) return true;
-            if (char.IsLetter(c)) return false;
-        }
-        return false;
+        var mirrors = new Dictionary<int, int>();
+        var data = BidiData.Mirrors;
+        for (var i = 0; i + 1 < data.Length; i += 2) mirrors[data[i]] = data[i + 1];
+        return mirrors;
     }
-
-    private static char Mirror(char c) => c switch
-    {
-        '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<',
-        '«' => '»', '»' => '«',
-        _ => c,
-    };
 }
