@@ -9,12 +9,9 @@ public sealed record ErrorResponse([property: JsonPropertyName("error")] string 
 
 static class ApiErrors
 {
-    public static JsonHttpResult<ErrorResponse> Of(int status, string message) =>
-        TypedResults.Json(new ErrorResponse(message), statusCode: status);
+    public static BadRequest<ErrorResponse> BadRequest(string message) => TypedResults.BadRequest(new ErrorResponse(message));
 
-    public static JsonHttpResult<ErrorResponse> BadRequest(string message) => Of(StatusCodes.Status400BadRequest, message);
-
-    public static JsonHttpResult<ErrorResponse> NotFound(string message) => Of(StatusCodes.Status404NotFound, message);
+    public static NotFound<ErrorResponse> NotFound(string message) => TypedResults.NotFound(new ErrorResponse(message));
 }
 
 static class CachePolicies

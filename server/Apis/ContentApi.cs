@@ -1,3 +1,5 @@
+using System.ComponentModel.DataAnnotations;
+using Borvi.Server.Apis.Documents;
 using Borvi.Server.Content;
 using Borvi.Server.Hosting;
 using Microsoft.AspNetCore.Http.HttpResults;
@@ -15,26 +17,26 @@ public static class ContentApi
         var options = app.ServiceProvider.GetRequiredService<IOptions<ContentServerOptions>>();
         var logger = app.ServiceProvider.GetRequiredService<ILogger<ContentLibrary>>();
         var group = app.MapGroup("").WithTags("Content");
-        group.MapGet("/v1/content/get/{key}", (string key, string? language, HttpRequest request) =>
-                Serve(key, language, request, options.Value, logger, "training set",
+        group.MapGet("/v1/content/get/{key}", (string key, [AllowedValues("he", "en", "ru")] string? language, HttpRequest request) =>
+                Serve<TrainingSetDocument>(key, language, request, options.Value, logger, "training set",
                     baseAddress => library.GetTrainingSet(key, language!, baseAddress)))
-            .WithSummary("The training set of a content key in one language; media names are absolute addresses on this server.")
-            .Produces(StatusCodes.Status200OK, contentType: "application/json");
-        group.MapGet("/content/chapter/{pack}", (string pack, string? language, HttpRequest request) =>
-                Serve(pack, language, request, options.Value, logger, "level pack",
+            .WithName("GetTrainingSet")
+            .WithSummary("The training set of a content key in one language; media names are absolute addresses on this server.");
+        group.MapGet("/content/chapter/{pack}", (string pack, [AllowedValues("he", "en", "ru")] string? language, HttpRequest request) =>
+                Serve<IReadOnlyList<PackSectionDocument>>(pack, language, request, options.Value, logger, "level pack",
                     _ => library.GetPack(pack, language!)))
-            .WithSummary("The sections of a level pack, each with its levels.")
-            .Produces(StatusCodes.Status200OK, contentType: "application/json");
-        group.MapGet("/content/{key}/media", (string key, string? language, HttpRequest request) =>
-                Serve(key, language, request, options.Value, logger, "content",
+            .WithName("GetLevelPack")
+            .WithSummary("The sections of a level pack, each with its levels.");
+        group.MapGet("/content/{key}/media", (string key, [AllowedValues("he", "en", "ru")] string? language, HttpRequest request) =>
+                Serve<MediaListDocument>(key, language, request, options.Value, logger, "content",
                     baseAddress => library.GetMediaList(key, language!, baseAddress)))
-            .WithSummary("The absolute addresses of the media files of a content key, as {\"fileList\": [...]}.")
-            .Produces(StatusCodes.Status200OK, contentType: "application/json");
+            .WithName("GetMediaList")
+            .WithSummary("The absolute addresses of the media files of a content key, as {\"fileList\": [...]}.");
         return app;
     }
 
     /// <summary>Checks the name and language, then answers with what <paramref name="lookup"/> finds for this request's base address.</summary>
-    static Results<JsonBytesResult, JsonHttpResult<ErrorResponse>> Serve(
+    static Results<JsonBytesResult<TDocument>, BadRequest<ErrorResponse>, NotFound<ErrorResponse>, ServerError> Serve<TDocument>(
         string name, string? language, HttpRequest request, ContentServerOptions options, ILogger logger, string what,
         Func<string, ContentAnswer> lookup)
     {
@@ -55,31 +57,12 @@ public static class ContentApi
         switch (answer.Status)
         {
             case LookupStatus.Found:
-                return new JsonBytesResult(answer.Json!);
+                return new JsonBytesResult<TDocument>(answer.Json!);
             case LookupStatus.NotFound:
                 return ApiErrors.NotFound($"no {what} \"{name}\" in language \"{language}\"");
             default:
                 logger.LogError("Content file rejected: {Problem}", answer.Problem);
-                return ApiErrors.Of(StatusCodes.Status500InternalServerError, "the content file on the server is damaged");
+                return new ServerError("the content file on the server is damaged");
         }
-    }
-}
-
-/// <summary>A ready JSON answer written straight to the response: the bytes are made once per content file and address.</summary>
-public sealed class JsonBytesResult(byte[] json) : IResult, IStatusCodeHttpResult, IContentTypeHttpResult
-{
-    public const string JsonContentType = "application/json";
-
-    public int? StatusCode => StatusCodes.Status200OK;
-
-    public string ContentType => JsonContentType;
-
-    public Task ExecuteAsync(HttpContext httpContext)
-    {
-        var response = httpContext.Response;
-        response.StatusCode = StatusCodes.Status200OK;
-        response.ContentType = JsonContentType;
-        response.ContentLength = json.Length;
-        return response.Body.WriteAsync(json, httpContext.RequestAborted).AsTask();
     }
 }

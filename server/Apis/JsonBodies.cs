@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Text.Json;
 using System.Text.Unicode;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Borvi.Server.Apis;
 
@@ -20,7 +19,7 @@ static class JsonBodies
     static readonly SearchValues<char> RefusedCharacters = SearchValues.Create(
         "\u0000\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2068\u2069");
 
-    public static async Task<(IReadOnlyDictionary<string, JsonElement>? Body, JsonHttpResult<ErrorResponse>? Error)> ReadObjectAsync(
+    public static async Task<(IReadOnlyDictionary<string, JsonElement>? Body, RequestRefused? Error)> ReadObjectAsync(
         HttpRequest request, long maxBytes)
     {
         if (request.ContentLength > maxBytes)
@@ -35,7 +34,7 @@ static class JsonBodies
                 if (buffer.Length + read > maxBytes)
                 {
                     request.HttpContext.Response.Headers.Connection = "close";
-                    return (null, Refused(request, TooLarge(maxBytes), "body too large"));
+                    return (null, Refused(request, RequestRefused.TooLarge(maxBytes), "body too large"));
                 }
                 buffer.Write(chunk, 0, read);
             }
@@ -44,21 +43,24 @@ static class JsonBodies
         {
             // Kestrel's own refusals (too large, too slow, broken chunked framing) keep their status; the connection ends.
             request.HttpContext.Response.Headers.Connection = "close";
-            var answer = error.StatusCode == StatusCodes.Status413PayloadTooLarge
-                ? TooLarge(maxBytes)
-                : ApiErrors.Of(error.StatusCode, "the body could not be read as sent");
+            var answer = error.StatusCode switch
+            {
+                StatusCodes.Status413PayloadTooLarge => RequestRefused.TooLarge(maxBytes),
+                StatusCodes.Status408RequestTimeout => RequestRefused.TooSlow(),
+                _ => RequestRefused.Unreadable(),
+            };
             return (null, Refused(request, answer, $"unreadable body ({error.StatusCode})"));
         }
         catch (IOException)
         {
             // Kestrel reports some broken framing (a chunk size past 32 bits) this way instead; a reset connection too.
             request.HttpContext.Response.Headers.Connection = "close";
-            return (null, Refused(request, ApiErrors.BadRequest("the body could not be read as sent"), "unreadable body"));
+            return (null, Refused(request, RequestRefused.Unreadable(), "unreadable body"));
         }
 
         var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
         if (!Utf8.IsValid(bytes))
-            return (null, Refused(request, ApiErrors.BadRequest("the body is not valid UTF-8"), "not UTF-8"));
+            return (null, Refused(request, RequestRefused.Invalid("the body is not valid UTF-8"), "not UTF-8"));
         JsonElement root;
         try
         {
@@ -68,7 +70,7 @@ static class JsonBodies
         catch (JsonException)
         {
             // The parser's message quotes the body (a duplicate member's name, an unexpected character), so it is not passed on.
-            return (null, Refused(request, ApiErrors.BadRequest("the body is not valid JSON, or gives a member twice"), "not valid JSON"));
+            return (null, Refused(request, RequestRefused.Invalid("the body is not valid JSON, or gives a member twice"), "not valid JSON"));
         }
         catch (InvalidOperationException)
         {
@@ -76,7 +78,7 @@ static class JsonBodies
             return (null, Refused(request, LoneSurrogate(), "lone surrogate"));
         }
         if (root.ValueKind != JsonValueKind.Object)
-            return (null, Refused(request, ApiErrors.BadRequest("the body must be a JSON object"), "not a JSON object"));
+            return (null, Refused(request, RequestRefused.Invalid("the body must be a JSON object"), "not a JSON object"));
         if (!IsWholeUnicode(root))
             return (null, Refused(request, LoneSurrogate(), "lone surrogate"));
 
@@ -168,7 +170,7 @@ static class JsonBodies
         }
     }
 
-    static JsonHttpResult<ErrorResponse> Refused(HttpRequest request, JsonHttpResult<ErrorResponse> answer, string reason)
+    static RequestRefused Refused(HttpRequest request, RequestRefused answer, string reason)
     {
         var route = (request.HttpContext.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "?";
         request.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Borvi.Server")
@@ -180,7 +182,7 @@ static class JsonBodies
     /// Refuses a body announced as too large. A body left unread makes the server drop the connection, and the client may then
     /// lose the answer, so a moderately large one is read and thrown away first; a huge one closes the connection.
     /// </summary>
-    static async Task<JsonHttpResult<ErrorResponse>> RefuseUnreadAsync(HttpRequest request, long maxBytes)
+    static async Task<RequestRefused> RefuseUnreadAsync(HttpRequest request, long maxBytes)
     {
         var limit = request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (request.ContentLength <= DiscardLimitBytes && limit is { IsReadOnly: false })
@@ -189,7 +191,7 @@ static class JsonBodies
             try
             {
                 await request.Body.CopyToAsync(Stream.Null, request.HttpContext.RequestAborted);
-                return TooLarge(maxBytes);
+                return RequestRefused.TooLarge(maxBytes);
             }
             catch (BadHttpRequestException)
             {
@@ -197,11 +199,8 @@ static class JsonBodies
             }
         }
         request.HttpContext.Response.Headers.Connection = "close";
-        return TooLarge(maxBytes);
+        return RequestRefused.TooLarge(maxBytes);
     }
 
-    static JsonHttpResult<ErrorResponse> LoneSurrogate() => ApiErrors.BadRequest("the body holds a string with a lone surrogate");
-
-    static JsonHttpResult<ErrorResponse> TooLarge(long maxBytes) =>
-        ApiErrors.Of(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {maxBytes} bytes");
+    static RequestRefused LoneSurrogate() => RequestRefused.Invalid("the body holds a string with a lone surrogate");
 }

@@ -15,13 +15,12 @@ public static class MediaApi
         // Finding and opening the file touch the disk, which must not hold up the socket thread.
         app.MapGroup(PathPrefix).OffTheSocketThread().WithTags("Content")
             .MapGet("/{fileName}", GetMedia)
-            .WithSummary("One media file by its plain file name.")
-            .Produces(StatusCodes.Status200OK, contentType: "image/png")
-            .Produces(StatusCodes.Status200OK, contentType: "audio/wav");
+            .WithName("GetMedia")
+            .WithSummary("One media file by its plain file name.");
         return app;
     }
 
-    public static Results<PhysicalFileHttpResult, JsonHttpResult<ErrorResponse>> GetMedia(
+    public static Results<MediaFileResult, BadRequest<ErrorResponse>, NotFound<ErrorResponse>> GetMedia(
         string fileName, HttpResponse response, ContentLibrary library, IOptions<ContentServerOptions> options)
     {
         if (!ContentNames.MediaFile().IsMatch(fileName))
@@ -33,6 +32,6 @@ public static class MediaApi
         CachePolicies.ForContent(response, options.Value, path is not null);
         if (path is null)
             return ApiErrors.NotFound($"no media file \"{fileName}\"");
-        return TypedResults.PhysicalFile(path, ContentNames.MediaContentType(fileName));
+        return new MediaFileResult(path, ContentNames.MediaContentType(fileName));
     }
 }

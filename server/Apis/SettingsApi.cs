@@ -25,9 +25,12 @@ public static class SettingsApi
     {
         app.MapGroup(RemoteSettingsPath).WithTags("Settings")
             .MapGet("", GetRemoteSettings)
+            .WithName("GetRemoteSettings")
             .WithSummary("The remote settings as one JSON object.");
         app.MapGroup(HealthPath).NotCacheable().WithTags("Health")
             .MapGet("", GetHealth)
+            .WithName("GetHealth")
+            .AllowAnonymous()
             .WithSummary("Answers while the server runs, with its version; needs no access token.");
         return app;
     }

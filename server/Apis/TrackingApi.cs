@@ -31,21 +31,23 @@ public static class TrackingApi
     {
         app.MapGroup("/tracking").NotCacheable().OffTheSocketThread().WithTags("Tracking")
             .MapPost("", Track)
+            .WithName("Track")
             .WithSummary("Stores one analytics event; the answer has no content.")
-            .Accepts<AnalyticsEvent>("application/json");
+            .Accepts<AnalyticsEvent>("application/json")
+            .Produces<ErrorResponse>(StatusCodes.Status415UnsupportedMediaType);
         return app;
     }
 
-    public static async Task<Results<NoContent, JsonHttpResult<ErrorResponse>>> Track(
+    public static async Task<Results<NoContent, RequestRefused>> Track(
         HttpRequest request, TrackingStore tracking, IOptions<ContentServerOptions> options, CancellationToken cancellationToken)
     {
         var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
         if (error is not null)
             return error;
         if (!JsonBodies.TryTexts(body!, Members, MaxTextLength, out var texts, out var problem))
-            return ApiErrors.BadRequest(problem!);
+            return RequestRefused.Invalid(problem!);
         if (string.IsNullOrEmpty(texts[4]))
-            return ApiErrors.BadRequest("\"eventType\" must name the event");
+            return RequestRefused.Invalid("\"eventType\" must name the event");
 
         await tracking.AddAsync(new TrackingRecord(texts[0], texts[1], texts[2], texts[3], texts[4]!, texts[5], texts[6],
             texts[7], texts[8], texts[9], texts[10]), cancellationToken);

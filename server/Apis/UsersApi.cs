@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Borvi.Server.Apis.Documents;
 using Borvi.Server.Content;
 using Borvi.Server.Hosting;
 using Borvi.Server.Storage;
@@ -21,7 +22,7 @@ public sealed record UserInfo(
     [property: JsonPropertyName("profileData")] UserProfileData ProfileData);
 
 /// <summary>The language for a new installation.</summary>
-public sealed record LocaleTrack([property: JsonPropertyName("language")] string Language);
+public sealed record LocaleTrack([property: JsonPropertyName("language")] ContentLanguage Language);
 
 /// <summary>Anonymous registration, the age choice and first-start language detection.</summary>
 public static class UsersApi
@@ -35,13 +36,18 @@ public static class UsersApi
     {
         var group = app.MapGroup("/users").NotCacheable().OffTheSocketThread().WithTags("Users");
         group.MapGet("/language", DetectLanguage)
+            .WithName("DetectLanguage")
             .WithSummary("The language for a new installation, from Accept-Language: he, en or ru (he otherwise).");
         group.MapPost("/register", Register)
+            .WithName("Register")
             .WithSummary("Registers a guest user: a new random identifier, the profile stored.")
-            .Accepts<UserProfileData>("application/json");
+            .Accepts<UserProfileData>("application/json")
+            .Produces<ErrorResponse>(StatusCodes.Status415UnsupportedMediaType);
         group.MapPut("/profile/{id}", UpdateProfile)
+            .WithName("UpdateProfile")
             .WithSummary("Stores the age choice of a user: {\"language\": \"Hebrew\", \"age\": \"age6\"}.")
-            .Accepts<AgeChoice>("application/json");
+            .Accepts<AgeChoice>("application/json")
+            .Produces<ErrorResponse>(StatusCodes.Status415UnsupportedMediaType);
         return app;
     }
 
@@ -52,23 +58,27 @@ public static class UsersApi
             .OrderByDescending(entry => entry.Quality ?? 1);
         foreach (var entry in preferences)
         {
-            var primary = entry.Value.Value?.Split('-')[0].ToLowerInvariant();
-            if (primary == "iw")
-                primary = "he";
-            if (ContentNames.IsLanguage(primary))
-                return TypedResults.Ok(new LocaleTrack(primary!));
+            ContentLanguage? language = entry.Value.Value?.Split('-')[0].ToLowerInvariant() switch
+            {
+                "he" or "iw" => ContentLanguage.Hebrew,
+                "en" => ContentLanguage.English,
+                "ru" => ContentLanguage.Russian,
+                _ => null,
+            };
+            if (language is { } found)
+                return TypedResults.Ok(new LocaleTrack(found));
         }
-        return TypedResults.Ok(new LocaleTrack("he"));
+        return TypedResults.Ok(new LocaleTrack(ContentLanguage.Hebrew));
     }
 
-    public static async Task<Results<Created<UserInfo>, JsonHttpResult<ErrorResponse>>> Register(
+    public static async Task<Results<Created<UserInfo>, RequestRefused>> Register(
         HttpRequest request, UserStore users, IOptions<ContentServerOptions> options, CancellationToken cancellationToken)
     {
         var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
         if (error is not null)
             return error;
         if (!JsonBodies.TryTexts(body!, ProfileMembers, MaxTextLength, out var texts, out var problem))
-            return ApiErrors.BadRequest(problem!);
+            return RequestRefused.Invalid(problem!);
 
         var profile = new UserProfile(texts[0], texts[1], texts[2], texts[3], texts[4]);
         var id = await users.RegisterAsync(profile, cancellationToken);
@@ -76,21 +86,21 @@ public static class UsersApi
         return TypedResults.Created($"/users/profile/{id}", info);
     }
 
-    public static async Task<Results<NoContent, JsonHttpResult<ErrorResponse>>> UpdateProfile(
+    public static async Task<Results<NoContent, RequestRefused, NotFound<ErrorResponse>>> UpdateProfile(
         string id, HttpRequest request, UserStore users, IOptions<ContentServerOptions> options, CancellationToken cancellationToken)
     {
         if (!ContentNames.UserId().IsMatch(id))
-            return ApiErrors.BadRequest("the user identifier may hold only letters, digits, '_' and '-'");
+            return RequestRefused.Invalid("the user identifier may hold only letters, digits, '_' and '-'");
         var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
         if (error is not null)
             return error;
         if (!JsonBodies.TryText(body!, "language", MaxTextLength, out var language, out var problem)
             || !JsonBodies.TryText(body!, "age", MaxTextLength, out var age, out problem))
-            return ApiErrors.BadRequest(problem!);
+            return RequestRefused.Invalid(problem!);
         if (language is null || !LanguageNames.Contains(language))
-            return ApiErrors.BadRequest("\"language\" must be Hebrew, English or Russian");
+            return RequestRefused.Invalid("\"language\" must be Hebrew, English or Russian");
         if (age is null || !AgeNames.Contains(age))
-            return ApiErrors.BadRequest("\"age\" must be age5, age6 or age8_plus");
+            return RequestRefused.Invalid("\"age\" must be age5, age6 or age8_plus");
 
         return await users.UpdateAgeAsync(id, age, language, cancellationToken)
             ? TypedResults.NoContent()
@@ -100,5 +110,5 @@ public static class UsersApi
 
 /// <summary>The age choice of the age screen.</summary>
 public sealed record AgeChoice(
-    [property: JsonPropertyName("language")] string Language,
-    [property: JsonPropertyName("age")] string Age);
+    [property: JsonPropertyName("language")] ProfileLanguage Language,
+    [property: JsonPropertyName("age")] AgeGroup Age);

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Security.Authentication;
+using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Borvi.Server.Apis;
 using Borvi.Server.Content;
@@ -26,11 +28,9 @@ public static class ContentServerSetup
         builder.Services.AddSingleton<UserStore>();
         builder.Services.AddSingleton<TrackingStore>();
         builder.Services.AddSingleton(new AccessTokens(identity.SigningKey, options.Security.Issuer, options.Security.Audience));
-        builder.Services.AddOpenApi(openApi => openApi.AddDocumentTransformer((document, _, _) =>
-        {
-            document.Info.Version = ServerVersion.Current;
-            return Task.CompletedTask;
-        }));
+        builder.Services.AddOpenApi(ApiDocument.Configure);
+        // Numbers are numbers: the document then types them as integers, not "integer or string".
+        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
         AllowOnlyBoundHosts(builder, options);
 
         builder.Services.AddRateLimiter(limiter =>
@@ -60,8 +60,18 @@ public static class ContentServerSetup
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
-            if (identity.Certificate is { } certificate)
-                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            kestrel.ConfigureHttpsDefaults(https =>
+            {
+                if (identity.Certificate is { } certificate)
+                    https.ServerCertificate = certificate;
+                https.SslProtocols = SslProtocols.Tls12 | SslProtocols.Tls13;
+                if (OperatingSystem.IsLinux())
+                {
+                    // Elsewhere the platform's TLS library chooses the suites; only Linux lets a program name them.
+                    var suites = TlsSuites.AeadOnly;
+                    https.OnAuthenticate = (_, ssl) => ssl.CipherSuitesPolicy = suites;
+                }
+            });
         });
 
         // Request lines go to the log only at debug level; headers (and so tokens) never do.
@@ -114,6 +124,13 @@ public static class ContentServerSetup
                 await context.Response.WriteAsJsonAsync(new ErrorResponse("the server failed to answer this request"));
             },
         });
+        if (app.Configuration.GetValue<bool>($"{ContentServerOptions.SectionName}:StrictTransportSecurity"))
+            app.Use(static (context, next) =>
+            {
+                if (context.Request.IsHttps)
+                    context.Response.Headers.StrictTransportSecurity = TlsSuites.StrictTransportSecurity;
+                return next(context);
+            });
         app.UseStatusCodePages(async status =>
         {
             var response = status.HttpContext.Response;
@@ -125,11 +142,12 @@ public static class ContentServerSetup
         app.UseMiddleware<AccessTokenMiddleware>();
 
         app.MapOpenApi();
-        app.MapUsersApi();
-        app.MapTrackingApi();
-        app.MapContentApi();
-        app.MapMediaApi();
-        app.MapSettingsApi();
+        var api = app.MapGroup("").WithCommonAnswers();
+        api.MapUsersApi();
+        api.MapTrackingApi();
+        api.MapContentApi();
+        api.MapMediaApi();
+        api.MapSettingsApi();
 
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Borvi.Server");
         var library = app.Services.GetRequiredService<ContentLibrary>();

@@ -19,6 +19,11 @@ public static class StandaloneServer
             Path = Path.Combine(AppContext.BaseDirectory, ConfigurationFile),
             Optional = true,
         });
+        // The standalone server tells browsers to keep to HTTPS; the embedded one, on a loopback port of one run, does not.
+        builder.Configuration.Sources.Insert(0, new Microsoft.Extensions.Configuration.Memory.MemoryConfigurationSource
+        {
+            InitialData = [new($"{ContentServerOptions.SectionName}:StrictTransportSecurity", "true")],
+        });
         if (!HasConfiguredAddress(builder.Configuration))
             builder.WebHost.UseUrls(DefaultUrl);
         return builder;

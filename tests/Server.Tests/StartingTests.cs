@@ -39,6 +39,8 @@ public class StartingTests : IDisposable
         using var response = await client.GetAsync("/content/chapter/main?language=he");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(server.Server.CertificateSha256, presented);
+        // A loopback server of one run sets no HSTS: browsers would keep it for every port of 127.0.0.1.
+        Assert.False(response.Headers.Contains("Strict-Transport-Security"));
     }
 
     [Fact]
@@ -120,6 +122,7 @@ public class StartingTests : IDisposable
         client.DefaultRequestHeaders.Add(AccessTokens.HeaderName, StandaloneServer.CreateToken(builder.Configuration));
         using var response = await client.GetAsync("/v1/content/get/crane_1?language=ru");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("max-age=31536000", response.Headers.GetValues("Strict-Transport-Security").Single());
 
         // The generated key is the one the server checks: a token signed with it that has expired is refused.
         var key = ServerIdentity.LoadOrCreateKey(new SecurityOptions(), _folders.Data);

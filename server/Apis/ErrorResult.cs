@@ -1,0 +1,29 @@
+using Microsoft.AspNetCore.Http.Metadata;
+
+namespace Borvi.Server.Apis;
+
+/// <summary>
+/// An {"error": ...} answer with a status the framework has no typed result for. Each kind states its status in the endpoint
+/// metadata, so an endpoint returning it documents that answer.
+/// </summary>
+public abstract class ErrorResult(int statusCode, string message) : IResult, IStatusCodeHttpResult, IValueHttpResult, IValueHttpResult<ErrorResponse>, IContentTypeHttpResult
+{
+    public int StatusCode { get; } = statusCode;
+
+    int? IStatusCodeHttpResult.StatusCode => StatusCode;
+
+    public ErrorResponse Value { get; } = new(message);
+
+    object? IValueHttpResult.Value => Value;
+
+    public string ContentType => "application/json";
+
+    public Task ExecuteAsync(HttpContext httpContext)
+    {
+        httpContext.Response.StatusCode = StatusCode;
+        return httpContext.Response.WriteAsJsonAsync(Value);
+    }
+
+    protected static void Describe(EndpointBuilder builder, int statusCode) =>
+        builder.Metadata.Add(new ProducesResponseTypeMetadata(statusCode, typeof(ErrorResponse), ["application/json"]));
+}
