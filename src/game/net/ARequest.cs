@@ -15,6 +15,9 @@ public abstract class ARequest
     internal const string AccessTokenHeader = "x-access-token";
     internal const string JsonContentType = "application/json";
 
+    /// <summary>The longest answer body, in characters, that is parsed; a longer one is a deserialization error.</summary>
+    public const int MaxAnswerLength = 8 * 1024 * 1024;
+
     public event Action<JsonNode?>? Response;
     public event Action<string>? Error;
 
@@ -114,6 +117,10 @@ public abstract class ARequest
 
             try
             {
+                // A served set of the most items it may hold is a few megabytes; a larger answer is refused
+                // before its JSON tree is built, which would take many times its size.
+                if (web.Text.Length > MaxAnswerLength)
+                    throw new DtoFormatException("$", $"the answer holds {web.Text.Length} characters; at most {MaxAnswerLength} are read");
                 var token = DTOUtils.Parse(web.Text);
                 // Stored only once the answer has unpacked (see MarkUnpacked), so an answer that fails to unpack
                 // is never served again from the cache.

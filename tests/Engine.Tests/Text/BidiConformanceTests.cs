@@ -20,11 +20,7 @@ public class BidiConformanceTests(ITestOutputHelper output)
     [Fact]
     public void LayoutAgreesWithEveryLineOfBidiCharacterTest()
     {
-        if (!File.Exists(CharacterFile))
-        {
-            output.WriteLine($"{CharacterFile} is missing (package unicode-data); conformance not checked.");
-            return;
-        }
+        if (Missing(CharacterFile)) return;
         var clock = Stopwatch.StartNew();
         var lines = File.ReadAllLines(CharacterFile).Where(l => l.Length > 0 && l[0] != '#').ToArray();
         var failures = new ConcurrentQueue<string>();
@@ -40,11 +36,7 @@ public class BidiConformanceTests(ITestOutputHelper output)
     [Fact]
     public void AlgorithmAgreesWithEveryCaseOfBidiTest()
     {
-        if (!File.Exists(ClassFile))
-        {
-            output.WriteLine($"{ClassFile} is missing (package unicode-data); conformance not checked.");
-            return;
-        }
+        if (Missing(ClassFile)) return;
         var clock = Stopwatch.StartNew();
         // Each block: the expected levels and order, then its data lines (classes; bit set of paragraph directions).
         var blocks = new List<(string Levels, string Order, List<string> Data)>();
@@ -89,6 +81,13 @@ public class BidiConformanceTests(ITestOutputHelper output)
 
         Assert.True(cases > 700_000, $"only {cases} cases read");
         Report("BidiTest.txt", cases, failures, clock.Elapsed);
+    }
+
+    private bool Missing(string file)
+    {
+        if (File.Exists(file)) return false;
+        output.WriteLine($"{file} is missing (package unicode-data); conformance not checked.");
+        return true;
     }
 
     private void Report(string file, int total, ConcurrentQueue<string> failures, TimeSpan took)

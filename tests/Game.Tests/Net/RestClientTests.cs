@@ -146,6 +146,22 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
         Assert.NotNull(Rest.ResponseCache.CacheLookup(Url(path)));
     }
 
+    [Fact]
+    public void An_answer_longer_than_the_limit_is_refused_before_parsing_and_not_cached()
+    {
+        var path = Unique("huge");
+        var body = "{\"name\":\"" + new string('a', ARequest.MaxAnswerLength) + "\"}";
+        _server.Script(path, 200, body, OneHour);
+        var errors = new List<string>();
+
+        _rest.SendAndWait<NamedDto>(new Get(Url(path)), _ => Assert.Fail("no record expected"), errors.Add);
+
+        var error = Assert.Single(errors);
+        Assert.StartsWith($"Error on data deserialization:{NL}\tREST.DtoFormatException", error);
+        Assert.Contains($"at most {ARequest.MaxAnswerLength}", error);
+        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
+    }
+
     [Theory]
     [InlineData("{\"name\":\"a\",\"name\":\"b\"}")]
     [InlineData("{\"name\":\"\\ud800\"}")]
