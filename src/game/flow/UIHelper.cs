@@ -35,6 +35,11 @@ public class UIHelper : SceneSingleton<UIHelper>
     public SlideLetterBox? sequenceBox;
     public SlideLetterBox? sentenceBox;
 
+    public PopUpUIManager? successUI;
+    public PopUpUIManager? failureUI;
+    public UIImageFlasher? resetButtonFlasher;
+    public StarsUI? starsUI;
+
     public GameObject? btnLeft;
     public GameObject? btnRight;
     public GameObject? btnJump;

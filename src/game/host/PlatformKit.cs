@@ -42,6 +42,13 @@ public static class PlatformKit
         else if (GameEngine.Current.GetSystem<AudioSystem>() is not null) GameAudio.PlayClipAtPoint(clip, position);
     }
 
+    /// <summary>Opens a level scene: through the level manager when the scene has one, else behind the loading screen.</summary>
+    public static void GoToLevel(string levelName)
+    {
+        if (LevelManager.Instance is { } manager) manager.GotoLevel(levelName);
+        else LoadingSceneManager.LoadScene(levelName);
+    }
+
     /// <summary>Fires a named audio event at a position.</summary>
     public static void FireAudioEvent(string name, Vector3 position)
     {
