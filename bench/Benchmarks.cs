@@ -13,5 +13,6 @@ public static class Benchmarks
         ["physics"] = _ => PhysicsBenchmark.Run(),
         ["presentation"] = _ => PresentationBenchmark.Run(),
         ["training-set"] = _ => TrainingSetMemoryBenchmark.Run(),
+        ["saves"] = _ => SaveBenchmark.Run(),
     };
 }
