@@ -92,6 +92,10 @@ MISSING = {
 WORD_NPC_WORDS = {"he": ["fish", "tree", "house", "sun"], "en": ["sun", "car", "fish", "tree"], "ru": ["house", "ball", "moon", "fish"]}
 ITEM_WORDS = ["sun", "ball", "star", "apple", "flower", "car"]
 SEQUENCE_WORDS = {"he": ["house", "sun", "moon"], "en": ["sun", "star", "moon"], "ru": ["house", "moon", "fish"]}
+# Words whose last, middle or any letter the child finds (every letter of them has its own picture and sound).
+LAST_WORDS = {"he": ["fish", "tree", "house"], "en": ["fish", "ball", "car"], "ru": ["ball", "house", "fish"]}
+MIDDLE_WORDS = {"he": ["sun", "moon", "house"], "en": ["sun", "fish", "moon"], "ru": ["moon", "fish", "house"]}
+ANY_WORDS = {"he": ["house", "sun", "fish"], "en": ["star", "ball", "tree"], "ru": ["house", "ball", "moon"]}
 # Crane: a letter and the object whose word starts with it.
 CRANE = {"he": [("ש", "sun"), ("ב", "house"), ("ד", "fish"), ("ע", "tree")],
          "en": [("s", "sun"), ("b", "ball"), ("f", "fish"), ("c", "car")],
@@ -107,6 +111,9 @@ SECTIONS = [
         ("words_1", {"he": "מילים ראשונות", "en": "First words", "ru": "Первые слова"}, False, False),
         ("items_1", {"he": "קרא ומצא", "en": "Read and find", "ru": "Прочитай и найди"}, False, False),
         ("sequence_1", {"he": "בונים מילה", "en": "Build a word", "ru": "Собери слово"}, False, False),
+        ("sequence_last_1", {"he": "האות האחרונה", "en": "The last letter", "ru": "Последняя буква"}, False, False),
+        ("sequence_middle_1", {"he": "האות באמצע", "en": "The middle letter", "ru": "Буква в середине"}, False, False),
+        ("sequence_any_1", {"he": "איזו אות חסרה במילה", "en": "A letter of the word", "ru": "Буква из слова"}, False, False),
     ]),
     ("games", {"he": "משחקים", "en": "Games", "ru": "Игры"}, [
         ("sentence_1", {"he": "משפטים", "en": "Sentences", "ru": "Предложения"}, False, False),
@@ -242,6 +249,10 @@ class Language:
         text, _, drawing = WORDS[self.code][word_id]
         return {"text": text, "imagePath": OBJECTS[drawing], "audioPath": self.word_sound(word_id)}
 
+    def word_object(self, word_id):
+        """A word shown only by the drawing of its object (no text: the child reads nothing on it), with its sound."""
+        return {"imagePath": OBJECTS[WORDS[self.code][word_id][2]], "audioPath": self.word_sound(word_id)}
+
     def word_with_gap(self, word_id):
         """A word with its first letter left out (the one the child finds), with its object's picture and its sound."""
         unit = self.word_as_picture(word_id)
@@ -270,12 +281,12 @@ class Language:
                                      for w, negatives in MISSING[c]]},
             "words_1": {"sequenceTypeText": "LetterMatch", "matchType": "FirstItem", "scene": "external_content_words", "isTextSet": True,
                         "repetitions": 4, "trainingSet": [item([self.word_as_picture(w)], self.letters_of(w)) for w in WORD_NPC_WORDS[c]]},
-            "items_1": {"sequenceTypeText": "ItemMatch", "matchType": "FirstItem", "scene": "external_content_blockies", "isTextSet": False,
-                        "repetitions": 4, "trainingSet": [item([self.word_as_text(w)], [self.word_as_picture(w)]) for w in ITEM_WORDS]},
+            "items_1": {"sequenceTypeText": "ItemMatch", "matchType": "FirstItem", "scene": "external_content_items", "isTextSet": False,
+                        "repetitions": 4, "trainingSet": [item([self.word_as_text(w)], [self.word_object(w)]) for w in ITEM_WORDS]},
             "sequence_1": {"sequenceTypeText": "SequenceMatch", "matchType": "FullSet", "scene": "external_content_blockies", "isTextSet": True,
                            "repetitions": 3, "trainingSet": [item([self.word_as_picture(w)], self.letters_of(w)) for w in SEQUENCE_WORDS[c]]},
             "crane_1": {"sequenceTypeText": "ItemMatch", "matchType": "FirstItem", "scene": "external_content_crane", "isTextSet": False,
-                        "repetitions": 4, "trainingSet": [item([self.letter(g)], [self.word_as_picture(w)]) for g, w in CRANE[c]]},
+                        "repetitions": 4, "trainingSet": [item([self.letter(g)], [self.word_object(w)]) for g, w in CRANE[c]]},
         }
         sentence_items = []
         for index, (words, missing, negatives, drawing) in enumerate(SENTENCES[c]):
@@ -283,7 +294,11 @@ class Language:
             sentence_items.append(item([{"text": text, "imagePath": OBJECTS[drawing], "audioPath": audio}],
                                        [self.word_as_text(w, omit=(i == missing)) for i, w in enumerate(words)],
                                        [self.word_as_text(n) for n in negatives]))
-        sets["sentence_1"] = {"sequenceTypeText": "SentenceMatch", "matchType": "MissingItem", "scene": "external_content_blockies",
+        for key, match_type, words in (("sequence_last_1", "LastItem", LAST_WORDS), ("sequence_middle_1", "MiddleItem", MIDDLE_WORDS),
+                                       ("sequence_any_1", "AnyItem", ANY_WORDS)):
+            sets[key] = {"sequenceTypeText": "SequenceMatch", "matchType": match_type, "scene": "external_content_blockies", "isTextSet": True,
+                         "repetitions": 3, "trainingSet": [item([self.word_as_picture(w)], self.letters_of(w)) for w in words[c]]}
+        sets["sentence_1"] = {"sequenceTypeText": "SentenceMatch", "matchType": "MissingItem", "scene": "external_content_sentence",
                               "isTextSet": True, "repetitions": 3, "trainingSet": sentence_items}
         return sets
 

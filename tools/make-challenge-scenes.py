@@ -131,12 +131,14 @@ STAR_BURST = {
 }
 
 
-def box(name, with_picture=False):
+def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False):
+    font = font or (100 if with_picture else 120)
+    x = 0 if left else 0.5
     return {
         "name": name, "id": name.replace(" ", "").lower(),
         "components": [
-            {"type": "UiRect", "fields": {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 0],
-                                          "anchoredPosition": [0, 4], "sizeDelta": [420, 230]}},
+            {"type": "UiRect", "fields": {"anchorMin": [x, 1], "anchorMax": [x, 1], "pivot": [x, 0],
+                                          "anchoredPosition": [20 if left else 0, 4], "sizeDelta": list(size)}},
             {"type": "UiImage", "fields": {"sprite": sprite("box")}},
             {"type": "UiGroup"},
             {"type": "SliderWindow", "fields": {"slideDirection": "Down", "slideDuration": 0.8, "slideEasing": "OutBack", "margin": 20}},
@@ -151,9 +153,9 @@ def box(name, with_picture=False):
                 {"type": "UiImage", "fields": {"preserveAspect": True}}]},
             {"name": "Text", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [0.46 if with_picture else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-70, -20]}},
-                {"type": "RtlRichUiLabel", "fields": {"fontSize": 100 if with_picture else 120, "color": NAVY, "alignment": "Center"}}]},
+                {"type": "RtlRichUiLabel", "fields": {"fontSize": font, "color": NAVY, "alignment": "Center"}}]},
             {"name": "Slots", "components": [
-                {"type": "UiRect", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
+                {"type": "UiRect", "fields": {"anchorMin": [0.46 if slots_right else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
                 {"type": "GridLayout", "fields": {"cellSize": [90, 90], "spacing": [8, 0], "childAlignment": "MiddleCenter"}}]},
         ],
     }
@@ -171,11 +173,15 @@ def dots(name, rtl):
     }
 
 
-def interface(lang, caption, with_picture=False):
+def interface(lang, caption, with_picture=False, layouts=None):
+    """The level's interface hub; layouts gives box() settings per box name (the letter challenges use the defaults)."""
     rtl = lang == "he"
-    letter_box = box("Letter Box", with_picture)
+    layouts = layouts or {"Letter Box": {"with_picture": with_picture}}
+    made = {name: box(name, **layouts.get(name, {})) for name in ("Letter Box", "Item Box", "Sequence Box", "Sentence Box")}
+    caption_rect = layouts.get("Caption", {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1],
+                                           "anchoredPosition": [0, -330], "sizeDelta": [900, 70]})
+    letter_box, sequence_box = made["Letter Box"], made["Sequence Box"]
     letter_box["children"].append(dots("Short Dots", rtl))
-    sequence_box = box("Sequence Box")
     sequence_box["children"].append(dots("Long Dots", rtl))
     return {
         "name": "Interface",
@@ -189,10 +195,9 @@ def interface(lang, caption, with_picture=False):
                 "challengeText": ref("Standalone/Interface/Caption"), "playmodeBars": [ref("Standalone/Interface/Play Bar")]}},
         ],
         "children": [
-            letter_box, box("Item Box"), sequence_box, box("Sentence Box"),
+            letter_box, made["Item Box"], sequence_box, made["Sentence Box"],
             {"name": "Caption", "active": False, "components": [
-                {"type": "UiRect", "fields": {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1],
-                                              "anchoredPosition": [0, -330], "sizeDelta": [900, 70]}},
+                {"type": "UiRect", "fields": caption_rect},
                 {"type": "RtlRichUiLabel", "fields": {"text": caption, "fontSize": 54, "color": NAVY, "alignment": "Center"}}]},
             {"name": "Play Bar", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1],
@@ -231,7 +236,7 @@ def fader():
                 {"type": "ScreenFader", "fields": {"fadeOutOnStart": True, "startFadeDuration": 0.4}}]}
 
 
-def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False, with_picture=False):
+def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False, with_picture=False, layouts=None):
     camera = {"name": "Game Camera", "transform": {"position": [camera_x, 1.6, -10]},
               "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#9FD8F5", "depth": -1}}]}
     if follow:
@@ -245,7 +250,7 @@ def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False, wi
         player(player_x, GROUND_TOP + 0.6),
         portal("Return Point", player_x, GROUND_TOP + 0.8, picture=False),
         training_set(set_keys, lang),
-        interface(lang, caption, with_picture),
+        interface(lang, caption, with_picture, layouts),
     ]
     if not follow:
         objects.insert(1, fader())
@@ -321,6 +326,197 @@ def dynamic_level(lang):
         ] + ground + walls + steps + npcs,
     }
 
+SEQUENCE_CAPTIONS = {
+    "blockies": {"he": "בנו את המילה!", "en": "Build the word!", "ru": "Собери слово!"},
+    "last": {"he": "איזו אות בסוף?", "en": "Which letter is last?", "ru": "Какая буква последняя?"},
+    "middle": {"he": "איזו אות באמצע?", "en": "Which letter is in the middle?", "ru": "Какая буква в середине?"},
+    "any": {"he": "איזו אות חסרה?", "en": "Which letter is missing?", "ru": "Какой буквы не хватает?"},
+    "items": {"he": "מצאו את התמונה!", "en": "Find the picture!", "ru": "Найди картинку!"},
+    "crane": {"he": "הרימו את התמונה של האות!", "en": "Lift the picture for the letter!", "ru": "Подними картинку на эту букву!"},
+    "sentence": {"he": "השלימו את המשפט!", "en": "Finish the sentence!", "ru": "Закончи предложение!"},
+}
+# Each sequence scene: (training set, manager, sequence type, box, caption, picker).
+SEQUENCE_SCENES = {
+    "external_content_blockies": ("sequence_1", "SequenceManager", "SequenceMatch", "Sequence Box", "blockies", "blocks"),
+    "external_content_blockies_last": ("sequence_last_1", "SequenceManager", "SequenceMatch", "Sequence Box", "last", "blocks"),
+    "external_content_blockies_middle": ("sequence_middle_1", "SequenceManager", "SequenceMatch", "Sequence Box", "middle", "blocks"),
+    "external_content_blockies_any": ("sequence_any_1", "SequenceManager", "SequenceMatch", "Sequence Box", "any", "blocks"),
+    "external_content_items": ("items_1", "SequenceManager", "ItemMatch", "Item Box", "items", "blocks"),
+    "external_content_sentence": ("sentence_1", "SentenceSetManager", "SentenceMatch", "Sentence Box", "sentence", "plates"),
+    "external_content_crane": ("crane_1", "SequenceManager", "ItemMatch", "Item Box", "crane", "crane"),
+}
+# The crane works across the whole width below the interface: its box sits top left, its caption top right.
+CRANE_LAYOUTS = {
+    "Letter Box": {"with_picture": True},
+    "Item Box": {"with_picture": True, "slots_right": True, "left": True},
+    "Caption": {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "anchoredPosition": [-20, -40], "sizeDelta": [780, 70]},
+}
+SEQUENCE_LAYOUTS = {
+    "Letter Box": {"with_picture": True},
+    "Item Box": {"with_picture": True, "slots_right": True},
+    "Sequence Box": {"with_picture": True, "slots_right": True},
+    "Sentence Box": {"with_picture": True, "slots_right": True, "size": (900, 230), "font": 72},
+}
+BLOCK_TOP = GROUND_TOP + 2.9
+SLOT = {"name": "Slot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [90, 90]}},
+                                       {"type": "UiImage", "fields": {"preserveAspect": True}},
+                                       {"type": "UISequenceItem", "fields": {"emptyPlaceholder": sprite("slot_empty")}}]}
+DOT = {"name": "Dot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [46, 46]}},
+                                     {"type": "UiImage", "fields": {"sprite": sprite("dot_empty")}}]}
+
+
+def pickable(name, x, y, plate="block", plate_scale=(0.75, 0.75), font=1.15, collider=(1.35, 1.35), touch=True):
+    """A pickable item: its plate, the unit's picture or text, and where it waits out of view."""
+    comps = [
+        {"type": "SpriteRenderer", "fields": {"sprite": sprite(plate), "sortingLayer": "Foreground"}},
+        {"type": "BoxCollider2D", "fields": {"isTrigger": True, "size": list(collider)}},
+        {"type": "SequenceItem", "fields": {"image": ref(name + "/Picture"), "textMesh": ref(name + "/Text"),
+                                            "hidePosition": ref(name + " Hidden"), "movementSpeed": 0.8}},
+    ]
+    if touch:
+        comps.append({"type": "SequenceItemTouch", "fields": {"sequenceManager": ref("Sequence Manager"), "rewardAndDamage": ref("Sequence Manager")}})
+    item = {"name": name, "layer": 9, "transform": {"position": [x, y, -0.2], "scale": list(plate_scale)},
+            "components": comps,
+            "children": [
+                {"name": "Picture", "transform": {"position": [0, 0, -0.1], "scale": 0.5 / plate_scale[0]},
+                 "components": [{"type": "SpriteRenderer", "fields": {"sortingLayer": "Foreground", "sortingOrder": 1}}]},
+                {"name": "Text", "transform": {"position": [0, -0.05, -0.1], "scale": 1 / plate_scale[0]},
+                 "components": [{"type": "WorldLabel", "fields": {"fontSize": font, "color": NAVY, "font": "DejaVuSans-Bold",
+                                                                  "sortingLayer": "Foreground", "sortingOrder": 2}}]},
+            ]}
+    hidden = {"name": name + " Hidden", "transform": {"position": [x, 9.5]}}
+    return item, hidden
+
+
+def sequence_logic(manager, type_name, box_name, next_after, finish_delay):
+    """The scene's wiring: show the box, start a sequence once the challenge is prepared and after each one, finish after the set."""
+    next_sequence = [{"message": "NextSequence", "delay": 1.5}]
+    bindings = [
+        {"on": "start", "actions": [{"target": "Interface", "call": "UIHelper.SetSequenceType", "args": [type_name]},
+                                    {"target": box_name, "call": "SlideLetterBox.SlideIn"},
+                                    {"message": "NextSequence", "delay": 1.2}]},
+        {"on": "message:NextSequence", "actions": [{"call": manager + ".StartSequence"}]},
+        {"on": "event:onSetCompleted", "actions": [{"message": "FinishSequenceChallenge", "delay": finish_delay}]},
+        {"on": "message:FinishSequenceChallenge", "actions": [{"target": box_name, "call": "SlideLetterBox.SlideOut"},
+                                                              {"call": manager + ".FinishChallenge"}]},
+    ]
+    if next_after == "sequence":
+        bindings.append({"on": "event:onSequenceCompleted", "actions": next_sequence})
+    else:
+        # The crane carries the found item away first; the next sequence starts once the arm lets go of it.
+        bindings.append({"on": "animation:ArmRlease", "source": "Crane/Crate/Claw", "actions": [{"message": "NextSequence", "delay": 0.8}]})
+        bindings[0]["actions"].append({"target": "Crane", "call": "CraneController.SetEnabled"})
+    return {"type": "SceneLogic", "fields": {"bindings": bindings}}
+
+
+def crane(items):
+    """The crane on its rail: the crate rides it, the claw hangs below on its cable; the basket is the drop zone."""
+    rail_y = 1.5
+    return [
+        {"name": "Crane", "components": [{"type": "CraneController", "fields": {
+            "leftLimit": ref("Crane/Left Limit"), "rightLimit": ref("Crane/Right Limit"), "armBase": ref("Crane/Crate"),
+            "arm": ref("Crane/Crate/Claw"), "movementSpeed": 0.9, "movementStep": 3, "dropSpeed": 2,
+            "crateAnimator": ref("Crane/Crate"), "armAnimator": ref("Crane/Crate/Claw"), "startPosition": ref("Crane/Home"),
+            "dropZone": ref("Crane/Drop Zone"), "hitSensor": ref("Crane/Crate/Claw/Hit Sensor"), "throwOrigin": ref("Crane/Crate/Claw/Throw Origin"),
+            "sequenceManager": ref("Sequence Manager"), "rayCastTrigger": ref("Crane/Crate"), "animationEventHelper": ref("Crane/Crate/Claw"),
+            "rewardAndDamage": ref("Sequence Manager"), "aimMarker": ref("Crane/Aim Ring")}}],
+         "children": [
+             {"name": "Rail", "transform": {"position": [0, rail_y + 0.75], "scale": [19, 1]},
+              "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite("crane_rail"), "sortingLayer": "Background", "sortingOrder": 7}}]},
+             {"name": "Left Post", "transform": {"position": [-9.3, -0.3], "scale": [1, 5.4]},
+              "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite("crane_post"), "sortingLayer": "Background", "sortingOrder": 6}}]},
+             {"name": "Left Limit", "transform": {"position": [-8, rail_y]}},
+             {"name": "Right Limit", "transform": {"position": [6.5, rail_y]}},
+             {"name": "Home", "transform": {"position": [-7, rail_y]}},
+             {"name": "Drop Zone", "transform": {"position": [8, rail_y]}},
+             {"name": "Crate", "transform": {"position": [-7, rail_y]},
+              "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite("crane_crate"), "sortingLayer": "Foreground", "sortingOrder": 3}},
+                             {"type": "Animator", "fields": {"controllerPath": "animations/crane_crate.json"}},
+                             {"type": "RayCastTrigger", "fields": {"rayDistance": 12, "rayLayer": ["Items"]}}],
+              "children": [
+                  {"name": "Cable", "transform": {"position": [0, -0.8], "scale": [1, 0.6]},
+                   "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite("crane_cable"), "sortingLayer": "Foreground", "sortingOrder": 2}}]},
+                  {"name": "Claw", "transform": {"position": [0, -1.4]},
+                   "components": [{"type": "SpriteRenderer", "fields": {"sprite": {"path": sprite("crane_claw"), "pixelsPerUnit": 100},
+                                                                        "sortingLayer": "Foreground", "sortingOrder": 4}},
+                                  {"type": "Animator", "fields": {"controllerPath": "animations/crane_arm.json"}},
+                                  {"type": "AnimationEventsHelper"},
+                                  {"type": "CraneArmRig", "fields": {"reach": 1.25, "cable": ref("Crane/Crate/Cable")}}],
+                   "children": [{"name": "Hit Sensor", "transform": {"position": [0, -0.9]}},
+                                {"name": "Throw Origin", "transform": {"position": [0, -0.9]}}]},
+              ]},
+             {"name": "Aim Ring", "transform": {"position": [-4, GROUND_TOP + 0.7, -0.4], "scale": 0.78},
+              "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite("aim_ring"), "sortingLayer": "Effects"}}]},
+             {"name": "Basket", "transform": {"position": [8, GROUND_TOP + 0.75, -0.1]},
+              "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite("basket"), "sortingLayer": "Foreground", "sortingOrder": 5}}]},
+         ]},
+        # The operator's cabin: the player stands here while the crane works.
+        block("Cabin Wall", -7.0, GROUND_TOP + 2.3, 1.0, 4.6, "wall"),
+        crane_controls(),
+    ]
+
+
+def crane_controls():
+    """On-screen buttons for the mouse (and touch): a step left, lower the arm, a step right."""
+    def button(name, picture, x, call):
+        return {"name": name, "components": [
+            {"type": "UiRect", "fields": {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1],
+                                          "anchoredPosition": [x, -130], "sizeDelta": [100, 100]}},
+            {"type": "UiImage", "fields": {"sprite": sprite(picture)}},
+            {"type": "UiButton"}]}
+    buttons = [("Left Button", "button_left", -260, "PressLeft"), ("Drop Button", "button_down", -140, "PressDrop"),
+               ("Right Button", "button_right", -20, "PressRight")]
+    return {"name": "Crane Controls", "components": [
+        {"type": "Canvas"},
+        {"type": "SceneLogic", "fields": {"bindings": [
+            {"on": "click", "source": "Crane Controls/" + name, "actions": [{"target": "Crane", "call": "CraneController." + call}]}
+            for name, _, _, call in buttons]}}],
+        "children": [button(name, picture, x, call) for name, picture, x, call in buttons]}
+
+
+def sequence_scene(name, lang):
+    key, manager, type_name, box_name, caption, picker = SEQUENCE_SCENES[name]
+    objects, items = [], []
+    if picker == "crane":
+        xs, y, plate_args = [-4, -1, 2, 5], GROUND_TOP + 0.7, {"touch": False}
+    elif picker == "plates":
+        xs, y, plate_args = [-6, -2, 2, 6], BLOCK_TOP, {"plate": "word_plate", "plate_scale": (1.2, 1.2), "font": 1.1, "collider": (3.0, 1.2)}
+    else:
+        xs, y, plate_args = [-4.5, -1.5, 1.5, 4.5], BLOCK_TOP, {}
+    for i, x in enumerate(xs):
+        item, hidden = pickable(f"Item {i + 1}", x, y, **plate_args)
+        objects += [item, hidden]
+        items.append(item["name"])
+    fields = {"sequenceType": type_name, "sequenceUIItemTemplate": {"template": "Slot"}, "matchSet": [ref(n) for n in items]}
+    components = [{"type": manager, "fields": fields},
+                  {"type": "RewardAndDamage", "fields": {"damagePoints": 5 if picker == "crane" else 0}}]
+    helper = {"enterPos": ref("Entry"), "exitPos": ref("Exit"), "sequenceManager": ref("Sequence Manager"), "useLetterManager": False}
+    if manager == "SentenceSetManager":
+        fields["lineSpacer"] = " "
+        fields["displaySetUIHelper"] = ref("Sequence Manager")
+        helper["displaySetUIHelper"] = ref("Sequence Manager")
+        components.append({"type": "DisplaySetUIHelper", "fields": {"sequenceUIItemTemplate": {"template": "Slot"}}})
+    components.append(sequence_logic(manager, type_name, box_name, "release" if picker == "crane" else "sequence",
+                                     4.0 if picker == "crane" else 2.0))
+    player_x = -8.4 if picker == "crane" else -7.0
+    head = [
+        standalone(lang, [key], SEQUENCE_CAPTIONS[caption][lang], player_x, layouts=CRANE_LAYOUTS if picker == "crane" else SEQUENCE_LAYOUTS),
+        {"name": "Content Camera", "transform": {"position": [0, 1.6, -10]},
+         "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#BDE0FE"}},
+                        {"type": "ExternalContentCameraManager", "fields": {"contentCamera": ref("Content Camera")}}]},
+        {"name": "Content Scene Helper", "components": [{"type": "ContentSceneHelper", "fields": helper}]},
+        portal("Entry", player_x, GROUND_TOP + 0.8, picture=False),
+        # In the crane scene the way out is the finished challenge; its exit stays out of the cabin's reach.
+        portal("Exit", -8.2, GROUND_TOP + 0.8) if picker != "crane" else portal("Exit", -8.4, 9.5, picture=False),
+        {"name": "Sequence Manager", "components": components},
+        block("Ground", 0, GROUND_TOP - 0.5, 20, 1),
+        block("Left Wall", -9.5, 2, 1, 12, "wall"),
+        block("Right Wall", 9.5, 2, 1, 12, "wall"),
+    ]
+    if picker == "crane":
+        head += crane(items)
+    return {"templates": {"Slot": SLOT, "Dot": DOT}, "objects": head + objects}
+
 
 def write(name, scene):
     path = os.path.join(SCENES, name + ".json")
@@ -337,6 +533,8 @@ def main():
         write("external_content_words" + suffix, challenge_scene("words", lang))
         write("external_content_missing_item" + suffix, challenge_scene("missing", lang))
         write("dynamic_letters_level" + suffix, dynamic_level(lang))
+        for name in SEQUENCE_SCENES:
+            write(name + suffix, sequence_scene(name, lang))
 
 
 if __name__ == "__main__":

@@ -43,6 +43,8 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     public string onInCorrectItemEvent = "onInCorrectItem";
     public string onSequenceStartedEvent = "onSequenceStarted";
     public ContentEventTypes presetEvent = ContentEventTypes.OnContentReady;
+    /// <summary>Put after every element of a text set's line: empty for the letters of a word, a space for the words of a sentence.</summary>
+    public string lineSpacer = string.Empty;
     /// <summary>Receiver of the analytics events of each pick; the diagnostic log when unset.</summary>
     public IAnalyticsSink? analytics;
 
@@ -111,7 +113,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     protected virtual void OnContentEvent(Message message)
     {
         if (message.Data is not ContentEvent content || content.EventType != presetEvent) return;
-        setItemTextHelper = new SetItemTextHelper();
+        setItemTextHelper = new SetItemTextHelper { spacer = lineSpacer };
         if (localizedTrainingSet is not null)
             trainingSet = localizedTrainingSet.GetContent()?.GetComponent<TrainingSet>() ?? TrainingSet.Instance;
         else if (trainingSet?.trainingSet is not { Count: > 0 })
