@@ -107,6 +107,7 @@ public static class DesktopApp
                 BorviGame.AutoplaySettings.For(engine).MistakeProbability = options.AutoplayMistakes ?? 0f;
                 var bot = new GameObject("Autoplay");
                 bot.AddComponent<BorviGame.AutoplayBot>();
+                bot.AddComponent<BorviGame.SequenceAutoplay>();
                 GameObject.KeepAcrossLoads(bot);
             }
 

@@ -42,9 +42,13 @@ public class SequenceItem : Component
 
     public TrainingSetUnit GetSet() => _trainingSetUnit;
 
+    /// <summary>Whether the item was last sent out of view (rather than into it).</summary>
+    public bool IsHidden { get; private set; }
+
     public void InitPosition(SequenceItemPosition position)
     {
         if (doNotMove || itemTransform is null) return;
+        IsHidden = position == SequenceItemPosition.Hide && hidePosition is not null;
         if (position == SequenceItemPosition.Show) itemTransform.Position = _initialPosition;
         else if (hidePosition is not null) itemTransform.Position = hidePosition.Position;
     }
@@ -70,12 +74,14 @@ public class SequenceItem : Component
     public void Show()
     {
         if (doNotMove || itemTransform is null) return;
+        IsHidden = false;
         itemTransform.MoveTo(_initialPosition, movementSpeed).SetEase(Ease.InCubic);
     }
 
     public void Hide()
     {
         if (doNotMove || itemTransform is null) return;
+        IsHidden = hidePosition is not null;
         if (hidePosition is not null) itemTransform.MoveTo(hidePosition.Position, movementSpeed).SetEase(Ease.InCubic);
         if (textMesh is not null) textMesh.Text = string.Empty;
     }
