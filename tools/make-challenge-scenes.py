@@ -19,6 +19,7 @@ CAPTIONS = {
     "letters": {"he": "מצאו את האות!", "en": "Find the letter!", "ru": "Найди букву!"},
     "words": {"he": "מצאו את המילה!", "en": "Find the word!", "ru": "Найди слово!"},
     "missing": {"he": "איזו אות חסרה?", "en": "Which letter is missing?", "ru": "Какой буквы не хватает?"},
+    "slots": {"he": "באיזו אות המילה מתחילה?", "en": "Which letter starts the word?", "ru": "С какой буквы начинается слово?"},
 }
 NAVY = "#1D3557"
 GROUND_TOP = -3.0
@@ -131,7 +132,7 @@ STAR_BURST = {
 }
 
 
-def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False):
+def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False, slots_from=0.46, cell=90):
     font = font or (100 if with_picture else 120)
     x = 0 if left else 0.5
     return {
@@ -155,8 +156,8 @@ def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False,
                 {"type": "UiRect", "fields": {"anchorMin": [0.46 if with_picture else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-70, -20]}},
                 {"type": "RtlRichUiLabel", "fields": {"fontSize": font, "color": NAVY, "alignment": "Center"}}]},
             {"name": "Slots", "components": [
-                {"type": "UiRect", "fields": {"anchorMin": [0.46 if slots_right else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
-                {"type": "GridLayout", "fields": {"cellSize": [90, 90], "spacing": [8, 0], "childAlignment": "MiddleCenter"}}]},
+                {"type": "UiRect", "fields": {"anchorMin": [slots_from if slots_right else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
+                {"type": "GridLayout", "fields": {"cellSize": [cell, cell], "spacing": [8, 0], "childAlignment": "MiddleCenter"}}]},
         ],
     }
 
@@ -246,7 +247,8 @@ def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False, wi
         camera,
         {"name": "Managers", "components": [
             {"type": "LevelManager", "fields": {"respawnDelay": 1}},
-            {"type": "LocalizationManager", "fields": {"contentLanguage": LANGUAGES[lang], "uiLanguage": LANGUAGES[lang]}}]},
+            {"type": "LocalizationManager", "fields": {"contentLanguage": LANGUAGES[lang], "uiLanguage": LANGUAGES[lang]}},
+            {"type": "StandaloneLanguage", "fields": {"language": LANGUAGES[lang]}}]},
         player(player_x, GROUND_TOP + 0.6),
         portal("Return Point", player_x, GROUND_TOP + 0.8, picture=False),
         training_set(set_keys, lang),
@@ -273,6 +275,7 @@ def challenge_scene(kind, lang):
         "letters": (["letters_1"], "LetterManager", "LetterInstance", "LetterInteractions", 4, False),
         "words": (["words_1"], "WordLetterManager", "WordInstance", "LetterInteractions", 4, True),
         "missing": (["missing_letter_1"], "MissingItemMatchingManager", "LetterInstance", "LetterInteractions", 3, False),
+        "slots": (["words_1"], "TrainingSetMatchingManager", "LetterInstance", "LetterInteractions", 4, False),
     }[kind]
     npc_x = [-3.5, 0.5, 4.5, 7.5][:npc_count]
     # Slightly different paces keep the NPCs from bunching up into one crowd.
@@ -518,6 +521,22 @@ def sequence_scene(name, lang):
     return {"templates": {"Slot": SLOT, "Dot": DOT}, "objects": head + objects}
 
 
+def slots_scene(lang):
+    """The letter challenge whose prompt is the word's picture and a row of its letters with one slot left empty."""
+    scene = challenge_scene("slots", lang)
+    scene["templates"]["Slot"] = SLOT
+    objects = {o["name"]: o for o in scene["objects"]}
+    objects["Standalone"] = standalone(lang, ["words_1"], CAPTIONS["slots"][lang], -7.0,
+                                       layouts={"Letter Box": {"with_picture": True, "slots_right": True, "size": (640, 230),
+                                                               "slots_from": 0.35, "cell": 84}})
+    scene["objects"][0] = objects["Standalone"]
+    manager = objects["Letter Manager"]["components"]
+    manager[0]["fields"]["displaySetUIHelper"] = ref("Letter Manager")
+    manager.append({"type": "DisplaySetUIHelper", "fields": {"sequenceUIItemTemplate": {"template": "Slot"}}})
+    objects["Content Scene Helper"]["components"][0]["fields"]["displaySetUIHelper"] = ref("Letter Manager")
+    return scene
+
+
 def write(name, scene):
     path = os.path.join(SCENES, name + ".json")
     with open(path, "w", encoding="utf-8") as f:
@@ -533,6 +552,7 @@ def main():
         write("external_content_words" + suffix, challenge_scene("words", lang))
         write("external_content_missing_item" + suffix, challenge_scene("missing", lang))
         write("dynamic_letters_level" + suffix, dynamic_level(lang))
+        write("external_content_slots" + suffix, slots_scene(lang))
         for name in SEQUENCE_SCENES:
             write(name + suffix, sequence_scene(name, lang))
 

@@ -9,7 +9,8 @@ public class ContentApiTests(ServerFixture fixture) : IClassFixture<ServerFixtur
     readonly string _base = fixture.Server.Server.BaseAddress;
 
     static readonly string[] ChallengeScenes =
-        ["external_content", "external_content_blockies", "external_content_crane", "external_content_missing_item", "external_content_words"];
+        ["external_content", "external_content_blockies", "external_content_crane", "external_content_items", "external_content_missing_item",
+         "external_content_sentence", "external_content_words"];
 
     [Theory]
     [InlineData("he")]
@@ -53,15 +54,18 @@ public class ContentApiTests(ServerFixture fixture) : IClassFixture<ServerFixtur
             }
         }
 
-        // Letter, word, missing item, item, sequence, sentence and crane challenges.
+        // Letter, word, missing item, item, sequence (every match type), sentence and crane challenges.
         Assert.Superset(new HashSet<string>
         {
             "LetterMatch/FirstItem/external_content",
             "LetterMatch/FirstItem/external_content_words",
             "LetterMatch/MissingItem/external_content_missing_item",
-            "ItemMatch/FirstItem/external_content_blockies",
+            "ItemMatch/FirstItem/external_content_items",
             "SequenceMatch/FullSet/external_content_blockies",
-            "SentenceMatch/MissingItem/external_content_blockies",
+            "SequenceMatch/LastItem/external_content_blockies",
+            "SequenceMatch/MiddleItem/external_content_blockies",
+            "SequenceMatch/AnyItem/external_content_blockies",
+            "SentenceMatch/MissingItem/external_content_sentence",
             "ItemMatch/FirstItem/external_content_crane",
         }, kinds);
     }
