@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Borvi.Bench;
 
@@ -28,7 +29,7 @@ public sealed class Timings
 
     /// <summary>"mean …, median …, p99 … ms", each with the given number format.</summary>
     public string Describe(string format = "0.000") =>
-        $"mean {Mean.ToString(format)} ms, median {Median.ToString(format)} ms, p99 {P99.ToString(format)} ms";
+        $"mean {Mean.ToString(format, CultureInfo.InvariantCulture)} ms, median {Median.ToString(format, CultureInfo.InvariantCulture)} ms, p99 {P99.ToString(format, CultureInfo.InvariantCulture)} ms";
 
     public static string Verdict(bool met, double goalMilliseconds) => $"(goal under {goalMilliseconds} ms: {(met ? "met" : "MISSED")})";
 }

@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
-using BorviGame;
 using Borvi.Engine.Core;
+using BorviGame;
 using REST;
 
 namespace Borvi.Bench;
@@ -63,9 +64,9 @@ public static class TrainingSetMemoryBenchmark
         {
             if (i > 0) s.Append(',');
             string Picture(int k) => $"https://content.example/media/{pictures[(i + k) % pictures.Length]}";
-            s.Append($"{{\"displaySet\":[{{\"text\":\"א\",\"imagePath\":\"{Picture(0)}\",\"audioPath\":\"https://content.example/media/{sounds[i % sounds.Length]}\"}}],")
-             .Append($"\"matchSet\":[{{\"text\":\"ב\",\"imagePath\":\"{Picture(1)}\"}},{{\"text\":\"ג\",\"imagePath\":\"{Picture(2)}\"}}],")
-             .Append($"\"negativeSet\":[{{\"text\":\"ד\",\"imagePath\":\"{Picture(3)}\"}}]}}");
+            s.Append(CultureInfo.InvariantCulture, $"{{\"displaySet\":[{{\"text\":\"א\",\"imagePath\":\"{Picture(0)}\",\"audioPath\":\"https://content.example/media/{sounds[i % sounds.Length]}\"}}],")
+             .Append(CultureInfo.InvariantCulture, $"\"matchSet\":[{{\"text\":\"ב\",\"imagePath\":\"{Picture(1)}\"}},{{\"text\":\"ג\",\"imagePath\":\"{Picture(2)}\"}}],")
+             .Append(CultureInfo.InvariantCulture, $"\"negativeSet\":[{{\"text\":\"ד\",\"imagePath\":\"{Picture(3)}\"}}]}}");
         }
         return s.Append("]}").ToString();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Borvi.Server.Storage;
@@ -83,7 +84,7 @@ public sealed class ServerDatabase
             """;
         command.ExecuteNonQuery();
         command.CommandText = "PRAGMA user_version";
-        var version = Convert.ToInt32(command.ExecuteScalar());
+        var version = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
             throw new InvalidOperationException($"{Path} was made by a newer server (schema {version}).");
         command.CommandText = $"PRAGMA user_version = {SchemaVersion}";

@@ -35,7 +35,7 @@ public sealed class ContentServerSetupTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_server_setting_the_game_starts_its_own_and_its_client_reaches_it()
+    public void WithoutAServerSettingTheGameStartsItsOwnAndItsClientReachesIt()
     {
         using (var setup = ContentServerSetup.Start(_engine, new DesktopOptions(), Path.Combine(AppContext.BaseDirectory, "content")))
         {
@@ -49,7 +49,7 @@ public sealed class ContentServerSetupTests : IDisposable
     }
 
     [Fact]
-    public void Without_sample_content_the_game_goes_on_offline_with_a_warning()
+    public void WithoutSampleContentTheGameGoesOnOfflineWithAWarning()
     {
         using var setup = ContentServerSetup.Start(_engine, new DesktopOptions(), _data);
 
@@ -64,7 +64,7 @@ public sealed class ContentServerSetupTests : IDisposable
     [InlineData("--server", "http://content.example", "must use https")]
     [InlineData("--server", "https://content.example/?key=1", "query")]
     [InlineData("--offline", "--server=https://content.example", "exclude each other")]
-    public void A_server_option_that_is_not_plain_https_is_refused(string first, string second, string message)
+    public void AServerOptionThatIsNotPlainHttpsIsRefused(string first, string second, string message)
     {
         var error = new StringWriter();
         var code = DesktopApp.Run(new[] { "--headless", first, second }, new StringWriter(), error, Path.Combine(AppContext.BaseDirectory, "content"));

@@ -48,7 +48,7 @@ public class ContentApiTests(ServerFixture fixture) : IClassFixture<ServerFixtur
             {
                 using var response = await _client.GetAsync(file);
                 Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-                var expected = file.EndsWith(".png") ? "image/png" : "audio/wav";
+                var expected = file.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "audio/wav";
                 Assert.Equal(expected, response.Content.Headers.ContentType?.MediaType);
                 Assert.True((await response.Content.ReadAsByteArrayAsync()).Length > 100);
             }

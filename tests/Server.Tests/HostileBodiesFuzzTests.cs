@@ -101,30 +101,30 @@ public class HostileBodiesFuzzTests(FuzzServerFixture fixture) : IClassFixture<F
         switch (kind)
         {
             case Kind.LoneSurrogate:
-            {
-                // A high surrogate not followed by a low one, or a low one on its own.
-                var escape = random.Next(2) == 0 ? $"\\u{random.Next(0xD800, 0xDC00):x4}" : $"\\u{random.Next(0xDC00, 0xE000):X4}";
-                if (random.Next(3) == 0)
-                    escape += "x";
-                pieces[target] = Inject(pieces[target], inName, random, Encoding.ASCII.GetBytes(escape));
-                break;
-            }
+                {
+                    // A high surrogate not followed by a low one, or a low one on its own.
+                    var escape = random.Next(2) == 0 ? $"\\u{random.Next(0xD800, 0xDC00):x4}" : $"\\u{random.Next(0xDC00, 0xE000):X4}";
+                    if (random.Next(3) == 0)
+                        escape += "x";
+                    pieces[target] = Inject(pieces[target], inName, random, Encoding.ASCII.GetBytes(escape));
+                    break;
+                }
             case Kind.InvalidUtf8:
                 pieces[target] = Inject(pieces[target], inName, random, InvalidUtf8[random.Next(InvalidUtf8.Length)]);
                 break;
             case Kind.DuplicateMember:
-            {
-                var copy = (pieces[target].Name, Value: random.Next(2) == 0 ? pieces[target].Value : Encoding.ASCII.GetBytes("other"));
-                pieces.Insert(random.Next(pieces.Count + 1), copy);
-                break;
-            }
+                {
+                    var copy = (pieces[target].Name, Value: random.Next(2) == 0 ? pieces[target].Value : Encoding.ASCII.GetBytes("other"));
+                    pieces.Insert(random.Next(pieces.Count + 1), copy);
+                    break;
+                }
             case Kind.ControlCharacter:
-            {
-                var character = RefusedCharacters[random.Next(RefusedCharacters.Length)];
-                var text = character == '\u0000' || random.Next(2) == 0 ? $"\\u{(int)character:X4}" : character.ToString();
-                pieces[target] = Inject(pieces[target], inName: false, random, Encoding.UTF8.GetBytes(text));
-                break;
-            }
+                {
+                    var character = RefusedCharacters[random.Next(RefusedCharacters.Length)];
+                    var text = character == '\u0000' || random.Next(2) == 0 ? $"\\u{(int)character:X4}" : character.ToString();
+                    pieces[target] = Inject(pieces[target], inName: false, random, Encoding.UTF8.GetBytes(text));
+                    break;
+                }
         }
 
         var body = new List<byte> { (byte)'{' };

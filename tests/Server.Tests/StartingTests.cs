@@ -11,7 +11,7 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Borvi.Server.Tests;
 
-public class StartingTests : IDisposable
+public sealed class StartingTests : IDisposable
 {
     readonly TempFolders _folders = new();
 

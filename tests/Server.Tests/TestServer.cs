@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
@@ -66,8 +67,8 @@ public sealed class TestServer : IAsyncDisposable
     {
         var all = new Dictionary<string, string?>
         {
-            ["ContentServer:ContentMaxAgeSeconds"] = MaxAgeSeconds.ToString(),
-            ["ContentServer:MaxRequestBodyBytes"] = BodyLimit.ToString(),
+            ["ContentServer:ContentMaxAgeSeconds"] = MaxAgeSeconds.ToString(CultureInfo.InvariantCulture),
+            ["ContentServer:MaxRequestBodyBytes"] = BodyLimit.ToString(CultureInfo.InvariantCulture),
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             all[key] = value;

@@ -27,10 +27,10 @@ public static class MediaHelper
         {
             // Addresses are meant to be absolute; a relative one is read the same way rather than dropped.
             path = fileURL;
-            var cut = path.IndexOfAny(new[] { '?', '#' });
+            var cut = path.IndexOfAny(QueryOrFragment);
             if (cut >= 0) path = path[..cut];
         }
-        var name = path[(path.LastIndexOfAny(new[] { '/', '\\' }) + 1)..];
+        var name = path[(path.LastIndexOfAny(PathSeparators) + 1)..];
         return IsPlainFileName(name) ? name : null;
     }
 
@@ -94,9 +94,12 @@ public static class MediaHelper
         return engine is null ? null : engine.DataFolder.Path + "/" + fileName;
     }
 
+    private static readonly char[] QueryOrFragment = { '?', '#' };
+    private static readonly char[] PathSeparators = { '/', '\\' };
+
     private static bool IsPlainFileName(string? name) =>
         !string.IsNullOrEmpty(name) && name != "." && name != ".."
-        && name.IndexOfAny(new[] { '/', '\\' }) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        && name.IndexOfAny(PathSeparators) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 
     private static Borvi.Engine.Diagnostics.EngineLog? Log() => GameEngine.CurrentOrNull?.Log;
 }

@@ -4,7 +4,7 @@ using Borvi.Engine.Physics;
 
 namespace Borvi.Engine.Tests.Physics;
 
-public class PhysicsTests : IDisposable
+public sealed class PhysicsTests : IDisposable
 {
     private readonly GameEngine _engine = new(new EngineOptions { Seed = 1 });
 

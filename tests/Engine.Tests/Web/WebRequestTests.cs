@@ -50,7 +50,7 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
     }
 
     [Fact]
-    public void A_completed_get_reports_on_the_main_thread_in_a_later_frame_with_status_headers_and_body()
+    public void ACompletedGetReportsOnTheMainThreadInALaterFrameWithStatusHeadersAndBody()
     {
         _server.Script("/hello", 200, "{\"a\":1}", new Dictionary<string, string> { ["Cache-Control"] = "MAX-AGE = 120", ["Expires"] = "Wed, 21 Oct 2037 07:28:00 GMT" });
         var request = WebRequest.Get(_server.BaseUrl + "/hello");
@@ -77,7 +77,7 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
     [Theory]
     [InlineData(WebRequest.MethodPost)]
     [InlineData(WebRequest.MethodPut)]
-    public void A_raw_upload_goes_out_with_its_content_type_and_the_request_headers(string method)
+    public void ARawUploadGoesOutWithItsContentTypeAndTheRequestHeaders(string method)
     {
         _server.Script("/upload", 201, "{}");
         var request = method == WebRequest.MethodPost ? WebRequest.Post(_server.BaseUrl + "/upload?x=1") : WebRequest.Put(_server.BaseUrl + "/upload?x=1");
@@ -98,7 +98,7 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
     [Theory]
     [InlineData("127.0.0.1", true)]
     [InlineData("localhost", false)]
-    public void A_redirect_is_followed_and_the_request_headers_go_only_to_the_origin_they_were_set_for(string host, bool sameOrigin)
+    public void ARedirectIsFollowedAndTheRequestHeadersGoOnlyToTheOriginTheyWereSetFor(string host, bool sameOrigin)
     {
         var target = $"/moved-to-{host}";
         _server.Script($"/redirect-{host}", 307, headers: new Dictionary<string, string> { ["Location"] = $"https://{host}:{_server.Port}{target}" });
@@ -116,7 +116,7 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
     }
 
     [Fact]
-    public void A_redirect_from_https_to_http_is_refused_as_a_network_error()
+    public void ARedirectFromHttpsToHttpIsRefusedAsANetworkError()
     {
         _server.Script("/downgrade", 302, headers: new Dictionary<string, string> { ["Location"] = $"http://127.0.0.1:{_server.Port}/plain" });
         var request = Run(WebRequest.Get(_server.BaseUrl + "/downgrade"));
@@ -127,7 +127,7 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
     }
 
     [Fact]
-    public void An_error_status_is_an_http_error_with_the_status_line_and_the_body()
+    public void AnErrorStatusIsAnHttpErrorWithTheStatusLineAndTheBody()
     {
         _server.Script("/missing", 404, "{\"message\":\"no such key\"}");
         var request = Run(WebRequest.Get(_server.BaseUrl + "/missing"));
@@ -139,7 +139,7 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
     }
 
     [Fact]
-    public void A_refused_connection_and_an_untrusted_certificate_are_network_errors()
+    public void ARefusedConnectionAndAnUntrustedCertificateAreNetworkErrors()
     {
         _server.Script("/hello", 200, "{}");
         int closedPort;
@@ -164,7 +164,7 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
     }
 
     [Fact]
-    public void A_file_download_writes_the_body_into_the_file_and_a_failed_one_leaves_no_file()
+    public void AFileDownloadWritesTheBodyIntoTheFileAndAFailedOneLeavesNoFile()
     {
         var picture = new string('x', 200_000);
         _server.Script("/media/a.png", 200, picture, new Dictionary<string, string> { ["Content-Type"] = "image/png" });

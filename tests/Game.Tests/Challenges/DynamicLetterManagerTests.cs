@@ -17,7 +17,7 @@ public class DynamicLetterManagerTests
     {
         var f = new ChallengeFixture(seed);
         f.AddSet(4, true, Letters.Select(l => Item(l)).ToArray());
-        new GameObject("Player") { Tag = PlatformKit.PlayerTag };
+        _ = new GameObject("Player") { Tag = PlatformKit.PlayerTag };
         var npcs = new List<DynamicLetterInstance>();
         foreach (var x in npcX)
         {

@@ -115,7 +115,7 @@ public sealed class TrainingSetWireFormatTests : IDisposable
         Assert.Equal(new[] { "m", "n", "o" }, units.Select(u => u.GetID()));
         Assert.True(Logged(LogLevel.Debug, "cant load image:" + MediaPath("gone.png")));
         Assert.True(Logged(LogLevel.Debug, "Unable to locate song:" + MediaPath("gone.ogg")));
-        Assert.Contains(_engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Message.StartsWith("cant load image:" + MediaPath("notes.png")));
+        Assert.Contains(_engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Message.StartsWith("cant load image:" + MediaPath("notes.png"), StringComparison.Ordinal));
         Assert.Contains(_engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains(MediaPath("y.png")));
         // A unit without addresses is looked up like a missing file.
         Assert.True(Logged(LogLevel.Debug, "cant load image:" + _media + "/"));
@@ -216,7 +216,7 @@ public sealed class TrainingSetWireFormatTests : IDisposable
         Assert.NotNull(media.Sound("s.wav"));
 
         Assert.Equal((2, 1), (media.PictureCount, media.SoundCount));
-        Assert.Single(_engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Message.StartsWith("cant load image:" + MediaPath("notes.png")));
+        Assert.Single(_engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Message.StartsWith("cant load image:" + MediaPath("notes.png"), StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, string> SetsPastTheLimits()

@@ -1,7 +1,7 @@
+using Borvi.Engine.Animation;
 using Borvi.Engine.Core;
 using Borvi.Engine.Diagnostics;
 using Borvi.Engine.Input;
-using Borvi.Engine.Animation;
 using Borvi.Kit.Managers;
 using BorviGame;
 using Microsoft.Extensions.Logging;

@@ -42,7 +42,7 @@ public sealed class CacheTests : IDisposable
     [InlineData("public", HourAhead, null)]
     [InlineData(null, HourAhead, null)]
     [InlineData(null, null, null)]
-    public void Cache_headers_set_the_expiry(string? cacheControl, string? expires, int? freshSeconds)
+    public void CacheHeadersSetTheExpiry(string? cacheControl, string? expires, int? freshSeconds)
     {
         var headers = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase) { ["Cache-Control"] = cacheControl, ["Expires"] = expires };
         var record = CacheRules.BuildRecord("u", name => headers.GetValueOrDefault(name), null, Now);
@@ -52,7 +52,7 @@ public sealed class CacheTests : IDisposable
     }
 
     [Fact]
-    public void The_file_is_a_compact_array_of_uri_expires_and_data_in_that_order()
+    public void TheFileIsACompactArrayOfUriExpiresAndDataInThatOrder()
     {
         var cache = new Cache(CachePath);
         cache.Add(new CacheRecord("https://h/a?language=he", JsonNode.Parse("{\"x\":[1,\"ב\"]}"), new DateTime(2030, 1, 2, 3, 4, 5, 500, DateTimeKind.Utc)));
@@ -66,7 +66,7 @@ public sealed class CacheTests : IDisposable
     }
 
     [Fact]
-    public void Loading_keeps_fresh_records_the_later_of_two_for_one_address_and_drops_stale_ones()
+    public void LoadingKeepsFreshRecordsTheLaterOfTwoForOneAddressAndDropsStaleOnes()
     {
         var future = DateTime.UtcNow.AddHours(1).ToString("o");
         File.WriteAllText(CachePath,
@@ -83,7 +83,7 @@ public sealed class CacheTests : IDisposable
     }
 
     [Fact]
-    public void A_lookup_of_an_expired_record_removes_it_from_memory_but_not_from_the_file()
+    public void ALookupOfAnExpiredRecordRemovesItFromMemoryButNotFromTheFile()
     {
         var cache = new Cache(CachePath);
         cache.Add(new CacheRecord("gone", JsonNode.Parse("1"), DateTime.UtcNow.AddMilliseconds(-1)));
@@ -94,7 +94,7 @@ public sealed class CacheTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_gives_an_empty_cache_and_a_warning()
+    public void AMissingFileGivesAnEmptyCacheAndAWarning()
     {
         var cache = new Cache(CachePath);
 
@@ -114,7 +114,7 @@ public sealed class CacheTests : IDisposable
     [InlineData("[{\"uri\":\"\\ud800\",\"expires\":\"2099-01-01T00:00:00Z\",\"data\":1}]")]
     [InlineData("[{\"uri\":\"a\",\"expires\":\"2099-01-01T00:00:00Z\",\"data\":[\"\\udc00x\"]}]")]
     [InlineData("[{\"uri\":\"a\",\"expires\":\"2099-01-01T00:00:00Z\",\"data\":{\"\\ud800\":1}}]")]
-    public void A_damaged_file_is_kept_aside_and_the_cache_starts_empty_with_a_warning(string content)
+    public void ADamagedFileIsKeptAsideAndTheCacheStartsEmptyWithAWarning(string content)
     {
         File.WriteAllText(CachePath, content);
 
@@ -131,7 +131,7 @@ public sealed class CacheTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_leaves_the_previous_file_whole()
+    public void AFailedSaveLeavesThePreviousFileWhole()
     {
         var cache = new Cache(CachePath);
         cache.Add(new CacheRecord("a", JsonNode.Parse("1"), DateTime.UtcNow.AddHours(1)));

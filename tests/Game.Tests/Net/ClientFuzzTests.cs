@@ -99,7 +99,7 @@ public sealed class ClientFuzzTests : IDisposable
     }
 
     [Fact]
-    public void Damaged_training_sets_fail_only_the_documented_ways()
+    public void DamagedTrainingSetsFailOnlyTheDocumentedWays()
     {
         var random = new Random(2026);
         for (var i = 0; i < 3000; i++)
@@ -124,7 +124,7 @@ public sealed class ClientFuzzTests : IDisposable
     }
 
     [Fact]
-    public void Damaged_cache_files_never_stop_the_cache_from_loading_and_storing()
+    public void DamagedCacheFilesNeverStopTheCacheFromLoadingAndStoring()
     {
         var random = new Random(7);
         var path = _folder + Cache.FileName;
@@ -148,7 +148,7 @@ public sealed class ClientFuzzTests : IDisposable
     }
 
     [Fact]
-    public void Damaged_served_sets_reach_the_error_handler_and_are_never_cached()
+    public void DamagedServedSetsReachTheErrorHandlerAndAreNeverCached()
     {
         using var server = new ScriptedServer();
         using var rest = new RestHarness(server.BaseUrl, server.CertificateSha256);

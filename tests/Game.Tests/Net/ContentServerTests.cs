@@ -67,7 +67,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerTests.Server
     }
 
     [Fact]
-    public void A_training_set_is_served_cached_and_then_delivered_from_the_cache_inside_send()
+    public void ATrainingSetIsServedCachedAndThenDeliveredFromTheCacheInsideSend()
     {
         var path = ContentPaths.TrainingSet("letters_1", LanguageKey.Hebrew.ToStringCode());
         var set = Fetch<TSet>(RequestsProvider.CreateGetRequest(path));
@@ -85,7 +85,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerTests.Server
     }
 
     [Fact]
-    public void A_level_pack_is_asked_for_by_its_trimmed_lower_cased_identifier()
+    public void ALevelPackIsAskedForByItsTrimmedLowerCasedIdentifier()
     {
         var sections = Fetch<PureArrayDto<Section>>(RequestsProvider.CreateGetRequest(ContentPaths.Chapter("  MAIN ", "en")));
 
@@ -95,7 +95,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerTests.Server
     }
 
     [Fact]
-    public void A_media_list_is_served_and_its_files_download_into_the_data_folder()
+    public void AMediaListIsServedAndItsFilesDownloadIntoTheDataFolder()
     {
         var media = Fetch<LevelMediaInfo>(RequestsProvider.CreateGetRequest(ContentPaths.Media("letters_1", "he")));
         var first = Assert.IsType<string>(media.First());
@@ -111,7 +111,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerTests.Server
     }
 
     [Fact]
-    public void A_guest_registers_and_then_stores_its_age_choice()
+    public void AGuestRegistersAndThenStoresItsAgeChoice()
     {
         var profile = new UserProfileData(LanguageKey.Hebrew) { name = "guest", grade = "?", deviceID = "device-1", devicePlatform = "LinuxPlayer" };
         var register = RequestsProvider.CreatePostRequest(ContentPaths.Register);
@@ -135,13 +135,22 @@ public sealed class ContentServerTests : IClassFixture<ContentServerTests.Server
     }
 
     [Fact]
-    public void An_analytics_event_is_accepted_and_the_language_is_detected()
+    public void AnAnalyticsEventIsAcceptedAndTheLanguageIsDetected()
     {
         var tracking = RequestsProvider.Get<Post>(RequestType.Analytics)!;
         tracking.SetBody(new JsonObject
         {
-            ["contentKey"] = null, ["scene"] = "Level1", ["deviceID"] = "device-1", ["userId"] = null, ["eventType"] = "level_started",
-            ["devicePlatform"] = "LinuxPlayer", ["AppLanguage"] = "Hebrew", ["sessionId"] = "s1", ["appVersion"] = "1.0", ["param"] = "", ["value"] = "",
+            ["contentKey"] = null,
+            ["scene"] = "Level1",
+            ["deviceID"] = "device-1",
+            ["userId"] = null,
+            ["eventType"] = "level_started",
+            ["devicePlatform"] = "LinuxPlayer",
+            ["AppLanguage"] = "Hebrew",
+            ["sessionId"] = "s1",
+            ["appVersion"] = "1.0",
+            ["param"] = "",
+            ["value"] = "",
         });
         var finished = false;
         tracking.Finished += () => finished = true;
@@ -153,7 +162,7 @@ public sealed class ContentServerTests : IClassFixture<ContentServerTests.Server
     }
 
     [Fact]
-    public void Unknown_content_and_a_wrong_access_token_reach_the_error_handler_as_http_errors()
+    public void UnknownContentAndAWrongAccessTokenReachTheErrorHandlerAsHttpErrors()
     {
         var errors = new List<string>();
         Rest.Send<TSet>(RequestsProvider.CreateGetRequest(ContentPaths.TrainingSet("no_such_level", "he")), _ => Assert.Fail("no set expected"), errors.Add);

@@ -16,7 +16,7 @@ public sealed class RequestsProviderTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void The_server_address_is_https_and_paths_are_appended_unchanged()
+    public void TheServerAddressIsHttpsAndPathsAreAppendedUnchanged()
     {
         Assert.Equal("content.example:8443", RequestsProvider.HostAddress);
         Assert.Equal("https://content.example:8443", RequestsProvider.HostUri);
@@ -26,7 +26,7 @@ public sealed class RequestsProviderTests : IDisposable
     }
 
     [Fact]
-    public void Ready_made_requests_are_handed_out_as_fresh_copies()
+    public void ReadyMadeRequestsAreHandedOutAsFreshCopies()
     {
         var first = RequestsProvider.Get(RequestType.DetectLanguage);
         var second = RequestsProvider.Get(RequestType.DetectLanguage);
@@ -43,7 +43,7 @@ public sealed class RequestsProviderTests : IDisposable
     }
 
     [Fact]
-    public void Copies_of_the_analytics_request_share_the_body_they_were_given()
+    public void CopiesOfTheAnalyticsRequestShareTheBodyTheyWereGiven()
     {
         var post = RequestsProvider.Get<Post>(RequestType.Analytics)!;
         post.SetBody(new System.Text.Json.Nodes.JsonObject { ["eventType"] = "level_started" });
@@ -57,11 +57,11 @@ public sealed class RequestsProviderTests : IDisposable
     [Theory]
     [InlineData("  Pack One ", "/content/chapter/pack%20one?language=he")]
     [InlineData("A/B?c=1#d", "/content/chapter/a%2Fb%3Fc%3D1%23d?language=he")]
-    public void A_pack_identifier_is_trimmed_lower_cased_and_encoded(string pack, string expected) =>
+    public void APackIdentifierIsTrimmedLowerCasedAndEncoded(string pack, string expected) =>
         Assert.Equal(expected, ContentPaths.Chapter(pack, LanguageKey.Hebrew.ToStringCode()));
 
     [Fact]
-    public void Values_in_paths_and_queries_are_percent_encoded()
+    public void ValuesInPathsAndQueriesArePercentEncoded()
     {
         Assert.Equal("/v1/content/get/%D7%90%20b%2F..%2Fc?language=en", ContentPaths.TrainingSet("א b/../c", "en"));
         Assert.Equal("/content/key%3F%26x/media?language=ru", ContentPaths.Media("key?&x", "ru"));
@@ -73,7 +73,7 @@ public sealed class RequestsProviderTests : IDisposable
     [InlineData("https://127.0.0.1:5001", "127.0.0.1:5001")]
     [InlineData("content.example", "content.example")]
     [InlineData("https://[::1]:9000/api/", "[::1]:9000/api")]
-    public void A_server_address_setting_becomes_the_host_address(string url, string hostAddress) =>
+    public void AServerAddressSettingBecomesTheHostAddress(string url, string hostAddress) =>
         Assert.Equal(hostAddress, ClientSettings.FromServerUrl(url, "t").HostAddress);
 
     [Theory]
@@ -82,17 +82,17 @@ public sealed class RequestsProviderTests : IDisposable
     [InlineData("https://content.example/?x=1")]
     [InlineData("https://user:pw@content.example")]
     [InlineData("")]
-    public void A_server_address_that_is_not_plain_https_is_refused(string url) =>
+    public void AServerAddressThatIsNotPlainHttpsIsRefused(string url) =>
         Assert.Throws<FormatException>(() => ClientSettings.FromServerUrl(url, "t"));
 
     [Theory]
     [InlineData("zz")]
     [InlineData("AB:CD")]
-    public void A_trusted_certificate_that_is_not_a_sha256_fingerprint_is_refused(string fingerprint) =>
+    public void ATrustedCertificateThatIsNotASha256FingerprintIsRefused(string fingerprint) =>
         Assert.Throws<FormatException>(() => ClientSettings.FromServerUrl("https://h", "t", fingerprint));
 
     [Fact]
-    public void The_settings_text_never_shows_the_token()
+    public void TheSettingsTextNeverShowsTheToken()
     {
         var settings = ClientSettings.FromServerUrl("https://h", "very-secret");
         Assert.DoesNotContain("very-secret", settings.ToString());

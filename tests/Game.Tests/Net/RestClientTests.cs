@@ -32,7 +32,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     private static string Unique(string name) => $"/{name}/{Guid.NewGuid():N}";
 
     [Fact]
-    public void A_fresh_cache_hit_completes_inside_send_and_makes_no_request()
+    public void AFreshCacheHitCompletesInsideSendAndMakesNoRequest()
     {
         var path = Unique("cached");
         Rest.ResponseCache.Add(new CacheRecord(Url(path), JsonNode.Parse("{\"name\":\"from cache\"}"), DateTime.UtcNow.AddHours(1)));
@@ -46,7 +46,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void A_get_answer_with_max_age_is_cached_and_served_again_after_a_restart()
+    public void AGetAnswerWithMaxAgeIsCachedAndServedAgainAfterARestart()
     {
         var path = Unique("lasting");
         _server.Script(path, 200, "{\"name\":\"once\"}", OneHour);
@@ -63,7 +63,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void A_no_cache_get_neither_reads_nor_writes_the_cache()
+    public void ANoCacheGetNeitherReadsNorWritesTheCache()
     {
         var path = Unique("nocache");
         var cached = new CacheRecord(Url(path), JsonNode.Parse("{\"name\":\"old\"}"), DateTime.UtcNow.AddHours(1));
@@ -80,7 +80,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void An_error_status_with_a_json_body_reaches_the_error_handler_as_the_http_error_and_is_logged()
+    public void AnErrorStatusWithAJsonBodyReachesTheErrorHandlerAsTheHttpErrorAndIsLogged()
     {
         var path = Unique("missing");
         const string body = "{\"error\":\"no such content\"}";
@@ -96,7 +96,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void An_empty_answer_body_calls_neither_handler_and_caches_nothing()
+    public void AnEmptyAnswerBodyCallsNeitherHandlerAndCachesNothing()
     {
         var path = Unique("empty");
         _server.Script(path, 200, null, OneHour);
@@ -112,7 +112,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void A_body_that_is_not_json_gives_the_deserialization_error_and_is_not_cached()
+    public void ABodyThatIsNotJsonGivesTheDeserializationErrorAndIsNotCached()
     {
         var path = Unique("html");
         _server.Script(path, 200, "<html>maintenance</html>", OneHour);
@@ -126,7 +126,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void Valid_json_that_cannot_be_unpacked_is_reported_and_not_cached()
+    public void ValidJsonThatCannotBeUnpackedIsReportedAndNotCached()
     {
         var path = Unique("shape");
         _server.Script(path, 200, "{\"title\":\"no name\"}", OneHour);
@@ -147,7 +147,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void An_answer_longer_than_the_limit_is_refused_before_parsing_and_not_cached()
+    public void AnAnswerLongerThanTheLimitIsRefusedBeforeParsingAndNotCached()
     {
         var path = Unique("huge");
         var body = "{\"name\":\"" + new string('a', ARequest.MaxAnswerLength) + "\"}";
@@ -167,7 +167,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     [InlineData("{\"name\":\"\\ud800\"}")]
     [InlineData("{\"\\udc00\":1,\"name\":\"n\"}")]
     [InlineData("{\"name\":\"n\",\"other\":[\"\\ud800\"]}")]
-    public void A_member_given_twice_or_a_lone_surrogate_is_a_deserialization_error_and_not_cached(string body)
+    public void AMemberGivenTwiceOrALoneSurrogateIsADeserializationErrorAndNotCached(string body)
     {
         var path = Unique("malformed");
         _server.Script(path, 200, body, OneHour);
@@ -180,7 +180,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void A_failing_success_handler_is_followed_by_the_same_sends_error_handler()
+    public void AFailingSuccessHandlerIsFollowedByTheSameSendsErrorHandler()
     {
         var path = Unique("throws");
         _server.Script(path, 200, "{\"name\":\"n\"}");
@@ -196,7 +196,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void A_failure_delivering_a_cache_hit_is_reported_as_on_the_network_path()
+    public void AFailureDeliveringACacheHitIsReportedAsOnTheNetworkPath()
     {
         var path = Unique("badcache");
         Rest.ResponseCache.Add(new CacheRecord(Url(path), JsonNode.Parse("[1,2]"), DateTime.UtcNow.AddHours(1)));
@@ -209,7 +209,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void Two_outstanding_gets_of_one_result_type_each_reach_their_own_handlers_whichever_answers_first()
+    public void TwoOutstandingGetsOfOneResultTypeEachReachTheirOwnHandlersWhicheverAnswersFirst()
     {
         var slow = Unique("slow");
         var fast = Unique("fast");
@@ -228,7 +228,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void Requests_carry_the_access_token_and_a_post_without_a_body_sends_an_empty_json_object()
+    public void RequestsCarryTheAccessTokenAndAPostWithoutABodySendsAnEmptyJsonObject()
     {
         var path = Unique("tracking");
         _server.Script(path, 204);
@@ -246,7 +246,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void A_put_sends_its_body_and_is_never_cached()
+    public void APutSendsItsBodyAndIsNeverCached()
     {
         var path = Unique("profile");
         _server.Script(path, 200, "{\"ok\":true}", OneHour);
@@ -262,7 +262,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void An_unreachable_server_is_a_network_error_even_with_no_handlers_it_is_logged()
+    public void AnUnreachableServerIsANetworkErrorEvenWithNoHandlersItIsLogged()
     {
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
@@ -279,7 +279,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void An_empty_request_never_completes()
+    public void AnEmptyRequestNeverCompletes()
     {
         var calls = 0;
         Rest.Send<RawDto>(RequestsProvider.Get(RequestType.AgeSelection), _ => calls++, _ => calls++);
@@ -288,7 +288,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     }
 
     [Fact]
-    public void A_file_download_carries_the_access_token_only_to_the_content_server()
+    public void AFileDownloadCarriesTheAccessTokenOnlyToTheContentServer()
     {
         var path = Unique("media") + ".png";
         _server.Script(path, 200, "png bytes", new Dictionary<string, string> { ["Content-Type"] = "image/png" });

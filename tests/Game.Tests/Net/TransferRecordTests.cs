@@ -16,7 +16,7 @@ public sealed class TransferRecordTests
     }
 
     [Fact]
-    public void A_level_without_section_key_and_title_has_neither()
+    public void ALevelWithoutSectionKeyAndTitleHasNeither()
     {
         var level = Unpack<DTOs.Content>(Level);
         Assert.Equal(("i1", "letters_1", "he", "main"), (level.Id, level.ContentKey, level.Language, level.Chapter));
@@ -30,7 +30,7 @@ public sealed class TransferRecordTests
     [InlineData("forceEnabled")]
     [InlineData("isPracticeLevel")]
     [InlineData("contentKey")]
-    public void A_level_without_a_required_member_fails_and_with_it_the_whole_section_list(string member)
+    public void ALevelWithoutARequiredMemberFailsAndWithItTheWholeSectionList(string member)
     {
         var level = JsonNode.Parse(Level)!.AsObject();
         level.Remove(member);
@@ -40,7 +40,7 @@ public sealed class TransferRecordTests
     }
 
     [Fact]
-    public void A_flag_that_is_not_a_boolean_fails()
+    public void AFlagThatIsNotABooleanFails()
     {
         var level = JsonNode.Parse(Level)!.AsObject();
         level["forceEnabled"] = "true";
@@ -48,7 +48,7 @@ public sealed class TransferRecordTests
     }
 
     [Fact]
-    public void Sections_read_their_levels_in_order_and_a_section_without_content_has_none()
+    public void SectionsReadTheirLevelsInOrderAndASectionWithoutContentHasNone()
     {
         var sections = Unpack<PureArrayDto<Section>>(
             $"[{{\"_id\":\"a\",\"localizedTitle\":\"אותיות\",\"content\":[{Level},{Level.Replace("letters_1", "words_1")}]}},{{\"_id\":\"b\",\"localizedTitle\":\"B\"}}]");
@@ -61,7 +61,7 @@ public sealed class TransferRecordTests
     }
 
     [Fact]
-    public void A_media_list_enumerates_its_addresses_from_a_copy()
+    public void AMediaListEnumeratesItsAddressesFromACopy()
     {
         var media = Unpack<LevelMediaInfo>("{\"fileList\":[\"https://h/media/a.png\",\"https://h/media/a.wav\"]}");
         var seen = new List<string?>();
@@ -77,7 +77,7 @@ public sealed class TransferRecordTests
     }
 
     [Fact]
-    public void The_detected_language_is_required()
+    public void TheDetectedLanguageIsRequired()
     {
         Assert.Equal("ru", Unpack<LocaleTrack>("{\"language\":\"ru\"}").Language);
         Assert.ThrowsAny<Exception>(() => Unpack<LocaleTrack>("{\"lang\":\"ru\"}"));
@@ -85,7 +85,7 @@ public sealed class TransferRecordTests
     }
 
     [Fact]
-    public void A_new_profile_carries_the_content_language_by_name_and_its_body_keeps_member_order_and_nulls()
+    public void ANewProfileCarriesTheContentLanguageByNameAndItsBodyKeepsMemberOrderAndNulls()
     {
         var profile = new UserProfileData(LanguageKey.Russian) { name = "guest", grade = "?" };
 
@@ -95,7 +95,7 @@ public sealed class TransferRecordTests
     }
 
     [Fact]
-    public void A_registered_user_unpacks_its_profile_and_needs_both_members()
+    public void ARegisteredUserUnpacksItsProfileAndNeedsBothMembers()
     {
         var user = Unpack<UserInfo>("{\"_id\":\"u1\",\"profileData\":{\"name\":\"guest\",\"grade\":\"?\",\"deviceID\":\"d\",\"devicePlatform\":\"Linux\",\"appLanguage\":\"English\"}}");
 
@@ -106,7 +106,7 @@ public sealed class TransferRecordTests
     }
 
     [Fact]
-    public void The_age_choice_is_sent_as_value_names_language_first()
+    public void TheAgeChoiceIsSentAsValueNamesLanguageFirst()
     {
         var choice = new AgeTrackerDtoUpstream { Language = LanguageKey.English, Age = AgeValue.age6 };
         Assert.Equal("{\"language\":\"English\",\"age\":\"age6\"}", choice.AsJsonObject().ToJsonString());
@@ -117,6 +117,6 @@ public sealed class TransferRecordTests
     [InlineData("age6", AgeValue.age6)]
     [InlineData("age7", AgeValue.age5)]
     [InlineData("1", AgeValue.age5)]
-    public void A_received_age_is_read_by_name_without_regard_to_case(string text, AgeValue expected) =>
+    public void AReceivedAgeIsReadByNameWithoutRegardToCase(string text, AgeValue expected) =>
         Assert.Equal(expected, Unpack<AgeTrackerDto>($"{{\"language\":\"he\",\"age\":\"{text}\"}}").Age);
 }

@@ -15,8 +15,12 @@ public class LevelTransitionTests
             ["localizedTitle"] = "S" + s,
             ["content"] = new JsonArray(keys.Select(k => (JsonNode)new JsonObject
             {
-                ["_id"] = "id-" + k, ["contentKey"] = k, ["language"] = "he", ["chapter"] = "p",
-                ["forceEnabled"] = false, ["isPracticeLevel"] = k.StartsWith("practice"),
+                ["_id"] = "id-" + k,
+                ["contentKey"] = k,
+                ["language"] = "he",
+                ["chapter"] = "p",
+                ["forceEnabled"] = false,
+                ["isPracticeLevel"] = k.StartsWith("practice"),
             }).ToArray()),
         }).ToArray())));
 

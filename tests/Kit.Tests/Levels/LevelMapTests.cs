@@ -1,4 +1,3 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Physics;
@@ -11,6 +10,7 @@ using Borvi.Kit.Items;
 using Borvi.Kit.Levels;
 using Borvi.Kit.Managers;
 using static Borvi.Kit.Tests.Levels.LevelMapFixture;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Borvi.Kit.Tests.Levels;
 

@@ -248,7 +248,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         Range(0x0400, 0x045F); // Cyrillic
         Range(0x0591, 0x05F4); // Hebrew letters, points and punctuation
         Range(0x2010, 0x2027); // dashes, quotes, ellipsis
-        list.AddRange(new[] { 0x20AA, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713 }); // ₪ € ™ ← → ★ ☆ ✓
+        list.AddRange([0x20AA, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713]); // ₪ € ™ ← → ★ ☆ ✓
         return list.ToArray();
     }
 

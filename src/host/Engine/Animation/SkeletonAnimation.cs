@@ -33,13 +33,15 @@ public sealed class SkeletonData
     public List<SkeletonSkin> Skins { get; set; } = new();
     public List<SkeletonAnimationData> Animations { get; set; } = new();
 
+    private static readonly JsonSerializerOptions SkeletonJson =
+        new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static SkeletonData Load(string contentPath)
     {
         SkeletonData? data;
         try
         {
-            data = JsonSerializer.Deserialize<SkeletonData>(File.ReadAllText(ContentFiles.Resolve(contentPath)),
-                new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            data = JsonSerializer.Deserialize<SkeletonData>(File.ReadAllText(ContentFiles.Resolve(contentPath)), SkeletonJson);
         }
         catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
         {

@@ -26,6 +26,8 @@ public static class AudioEvents
 {
     public const string DefaultFile = "audio/events.json";
 
+    private static readonly JsonSerializerOptions DefinitionJson = new() { PropertyNameCaseInsensitive = true };
+
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Registry> s_registries = new();
 
     private sealed class Registry
@@ -109,7 +111,7 @@ public static class AudioEvents
             var i = 0;
             foreach (var e in events.EnumerateArray())
             {
-                var def = e.Deserialize<AudioEventDefinition>(new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+                var def = e.Deserialize<AudioEventDefinition>(DefinitionJson)
                           ?? throw new InvalidDataException($"{origin}: events[{i}] is empty.");
                 if (def.Name.Length == 0) throw new InvalidDataException($"{origin}: events[{i}] has no name.");
                 if (def.Clips.Count == 0) throw new InvalidDataException($"{origin}: event '{def.Name}' names no clips.");

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Borvi.Engine.Diagnostics;
-using Borvi.Engine.Messaging;
-using Borvi.Engine.Scenes;
-using Borvi.Engine.Timing;
 using Borvi.Engine.Files;
 using Borvi.Engine.Localization;
-using Borvi.Engine.Tweens;
+using Borvi.Engine.Messaging;
 using Borvi.Engine.SceneFiles;
+using Borvi.Engine.Scenes;
+using Borvi.Engine.Timing;
+using Borvi.Engine.Tweens;
 
 namespace Borvi.Engine.Core;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -146,7 +147,7 @@ public sealed class SaveGameStore
                 var length = char.IsSurrogatePair(identifier, i)
                     ? Encoding.UTF8.GetBytes(identifier.AsSpan(i++, 2), utf8)
                     : Encoding.UTF8.GetBytes(identifier.AsSpan(i, 1), utf8);
-                foreach (var b in utf8[..length]) name.Append('%').Append(b.ToString("X2"));
+                foreach (var b in utf8[..length]) name.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
             }
         }
         if (name.Length > MaxReadableNameLength)

@@ -1,6 +1,6 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Borvi.Engine.Core;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Borvi.Engine.Rendering;
 

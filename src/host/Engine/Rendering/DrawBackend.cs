@@ -1,8 +1,8 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using Borvi.Engine.Text;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Borvi.Engine.Rendering;
 

@@ -1,10 +1,10 @@
-using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using Borvi.Engine.Particles;
 using Borvi.Engine.Text;
 using Borvi.Engine.UI;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace Borvi.Engine.Rendering;
 

@@ -15,6 +15,7 @@ public sealed partial class SceneFileSource
     /// <summary>Turns a JSON value into a value of a field's type, failing with the file, object and field.</summary>
     private sealed class ValueReader
     {
+        private static readonly string[] VectorKeys = { "x", "y", "z", "w" };
         private readonly SceneFileSource _owner;
         private readonly Build _build;
         private readonly Scope? _scope;
@@ -150,7 +151,7 @@ public sealed partial class SceneFileSource
             if (node is JsonObject o)
             {
                 // Also accepted: {"x": .., "y": .., ...}
-                var keys = new[] { "x", "y", "z", "w" }.Take(max).ToArray();
+                var keys = VectorKeys.Take(max).ToArray();
                 foreach (var (k, _) in o)
                     if (!keys.Contains(k)) throw Wrong(field, shape, node);
                 var values = new List<float>();

@@ -180,44 +180,44 @@ internal static class BidiAlgorithm
                 switch (c)
                 {
                     case BidiClass.RLE or BidiClass.LRE or BidiClass.RLO or BidiClass.LRO:
-                    {
-                        levels[i] = stackLevel[top];
-                        var rtl = c is BidiClass.RLE or BidiClass.RLO;
-                        var next = rtl ? (stackLevel[top] + 1) | 1 : (stackLevel[top] + 2) & ~1;
-                        if (next <= MaxDepth && overflowIsolates == 0 && overflowEmbeddings == 0)
                         {
-                            top++;
-                            stackLevel[top] = (byte)next;
-                            stackOverride[top] = c switch { BidiClass.LRO => 1, BidiClass.RLO => 2, _ => 0 };
-                            stackIsolate[top] = false;
+                            levels[i] = stackLevel[top];
+                            var rtl = c is BidiClass.RLE or BidiClass.RLO;
+                            var next = rtl ? (stackLevel[top] + 1) | 1 : (stackLevel[top] + 2) & ~1;
+                            if (next <= MaxDepth && overflowIsolates == 0 && overflowEmbeddings == 0)
+                            {
+                                top++;
+                                stackLevel[top] = (byte)next;
+                                stackOverride[top] = c switch { BidiClass.LRO => 1, BidiClass.RLO => 2, _ => 0 };
+                                stackIsolate[top] = false;
+                            }
+                            else if (overflowIsolates == 0)
+                            {
+                                overflowEmbeddings++;
+                            }
+                            break;
                         }
-                        else if (overflowIsolates == 0)
-                        {
-                            overflowEmbeddings++;
-                        }
-                        break;
-                    }
                     case BidiClass.RLI or BidiClass.LRI or BidiClass.FSI:
-                    {
-                        levels[i] = stackLevel[top];
-                        ApplyOverride(i, stackOverride[top]);
-                        var rtl = c == BidiClass.RLI
-                            || (c == BidiClass.FSI && FirstStrong(i + 1, matchingPdi[i] < 0 ? initial.Length : matchingPdi[i]) == BidiClass.R);
-                        var next = rtl ? (stackLevel[top] + 1) | 1 : (stackLevel[top] + 2) & ~1;
-                        if (next <= MaxDepth && overflowIsolates == 0 && overflowEmbeddings == 0)
                         {
-                            validIsolates++;
-                            top++;
-                            stackLevel[top] = (byte)next;
-                            stackOverride[top] = 0;
-                            stackIsolate[top] = true;
+                            levels[i] = stackLevel[top];
+                            ApplyOverride(i, stackOverride[top]);
+                            var rtl = c == BidiClass.RLI
+                                || (c == BidiClass.FSI && FirstStrong(i + 1, matchingPdi[i] < 0 ? initial.Length : matchingPdi[i]) == BidiClass.R);
+                            var next = rtl ? (stackLevel[top] + 1) | 1 : (stackLevel[top] + 2) & ~1;
+                            if (next <= MaxDepth && overflowIsolates == 0 && overflowEmbeddings == 0)
+                            {
+                                validIsolates++;
+                                top++;
+                                stackLevel[top] = (byte)next;
+                                stackOverride[top] = 0;
+                                stackIsolate[top] = true;
+                            }
+                            else
+                            {
+                                overflowIsolates++;
+                            }
+                            break;
                         }
-                        else
-                        {
-                            overflowIsolates++;
-                        }
-                        break;
-                    }
                     case BidiClass.PDI:
                         if (overflowIsolates > 0)
                         {
