@@ -1,4 +1,5 @@
 using Borvi.Engine.Files;
+using Borvi.SaveWriter;
 using BorviGame;
 
 // Saves the progress record and a few settings over and over into the folder given, each round with a higher

@@ -1,6 +1,8 @@
 using System.Globalization;
 using BorviGame;
 
+namespace Borvi.SaveWriter;
+
 /// <summary>The values the writer saves in round n, and the check that a loaded one is whole.</summary>
 public static class SaveWriterValues
 {

@@ -57,14 +57,14 @@ public class LevelsCatalog : PersistentSingleton<LevelsCatalog>
     {
         found = false;
         var order = packs.SelectMany(p => p.pack.Sections).SelectMany(s => s.Levels).ToList();
-        var at = order.FindIndex(l => string.Equals(l.ContentKey, currentLevelKey, StringComparison.InvariantCultureIgnoreCase));
+        var at = order.FindIndex(l => string.Equals(l.ContentKey, currentLevelKey, StringComparison.OrdinalIgnoreCase));
         if (at >= 0 && at < order.Count - 1)
         {
             found = true;
             return order[at + 1].ContentKey ?? "";
         }
         foreach (var (key, pack) in packs)
-            if (pack.Sections.Any(s => s.Levels.Any(l => string.Equals(l.ContentKey, currentLevelKey, StringComparison.InvariantCultureIgnoreCase))))
+            if (pack.Sections.Any(s => s.Levels.Any(l => string.Equals(l.ContentKey, currentLevelKey, StringComparison.OrdinalIgnoreCase))))
             {
                 found = true;
                 return PracticeMenu + "_" + key;

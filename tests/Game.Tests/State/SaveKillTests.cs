@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Borvi.Engine.Files;
+using Borvi.SaveWriter;
 
 namespace BorviGame.Tests.State;
 
