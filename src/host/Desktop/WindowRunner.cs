@@ -44,7 +44,8 @@ public static class WindowRunner
         {
             while (!Raylib.WindowShouldClose())
             {
-                var dt = frames == 0 ? 1f / FramesPerSecond : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                // A replayed script is timed in frames: stepping by real time would move it out of step with the game.
+                var dt = frames == 0 || options.InputScript is not null ? 1f / FramesPerSecond : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 engine.Step(dt);
                 frames++;
                 var last = until.Reached || (options.Frames is { } n && frames >= n);

@@ -117,7 +117,7 @@ public sealed class LevelMapTests : IDisposable
         { "id": 11, "name": "Door B", "type": "Teleporter", "x": 64, "y": 0, "width": 16, "height": 32 },
         { "id": 12, "name": "Route", "x": 16, "y": 32, "polyline": [ { "x": 0, "y": 0 }, { "x": 32, "y": 16 } ] },
         { "id": 13, "x": 0, "y": 64, "gid": 5, "width": 32, "height": 16 },
-        { "id": 14, "name": "Sign", "x": 0, "y": 0, "width": 64, "height": 16, "text": { "text": "Hello" } }
+        { "id": 14, "name": "Sign", "x": 0, "y": 0, "width": 64, "height": 16, "text": { "text": "Hello", "pixelsize": 8, "color": "#ff112233" } }
         """;
 
     [Fact]
@@ -148,7 +148,9 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal((new Vector3(1, -3.5f, 0), new Vector3(2, 1, 1)), (decoration.Transform.Position, decoration.Transform.LocalScale));
         Assert.Equal(new RectangleF(0, 16, 16, 16), decoration.GetComponent<SpriteRenderer>()!.sprite!.Rect);
         var sign = Named(scene, "Sign");
-        Assert.Equal(("Hello", new Vector3(2, -0.5f, 0)), (sign.GetComponent<WorldLabel>()!.text, sign.Transform.Position));
+        var text = sign.GetComponent<WorldLabel>()!;
+        Assert.Equal(("Hello", 0.5f, new Vector3(2, -0.5f, 0)), (text.text, text.fontSize, sign.Transform.Position));
+        Assert.Equal(new Color(0x11 / 255f, 0x22 / 255f, 0x33 / 255f), text.color);
     }
 
     [Fact]

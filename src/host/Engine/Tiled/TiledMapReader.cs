@@ -295,10 +295,15 @@ public static class TiledMapReader
             if (o.TryGetProperty("polygon", out var poly)) { shape = TiledObjectShape.Polygon; points = ReadPoints(poly, r, "polygon"); }
             if (o.TryGetProperty("polyline", out var line)) { shape = TiledObjectShape.Polyline; points = ReadPoints(line, r, "polyline"); }
             var text = template?.Text;
+            var textSize = template?.TextPixelSize ?? 16f;
+            var textColor = template?.TextColor ?? new Color(0f, 0f, 0f);
             if (o.TryGetProperty("text", out var t))
             {
                 shape = TiledObjectShape.Text;
-                text = t.ValueKind == JsonValueKind.Object && t.TryGetProperty("text", out var tt) && tt.ValueKind == JsonValueKind.String ? tt.GetString() : "";
+                if (t.ValueKind != JsonValueKind.Object) throw r.Fail("\"text\" must be an object with the text and its settings");
+                text = r.OptString(t, "text") ?? "";
+                textSize = r.OptFloat(t, "pixelsize") ?? 16f;
+                if (r.OptString(t, "color") is { Length: > 0 } tc) textColor = r.Color(tc, "text.color");
             }
             var tile = template?.Tile;
             if (o.TryGetProperty("gid", out var gidNode))
@@ -325,6 +330,8 @@ public static class TiledMapReader
                 Tile = tile,
                 Points = points,
                 Text = text,
+                TextPixelSize = textSize,
+                TextColor = textColor,
                 Template = templateFile ?? template?.Template,
                 Properties = (template?.Properties ?? TiledProperties.Empty).With(ReadProperties(o, r, file)),
             };

@@ -25,6 +25,10 @@ public sealed class TiledObject
     /// <summary>Points of a polyline or polygon, relative to the position.</summary>
     public IReadOnlyList<Vector2> Points { get; init; } = Array.Empty<Vector2>();
     public string? Text { get; init; }
+    /// <summary>A text object's letter size in pixels (Tiled's default is 16).</summary>
+    public float TextPixelSize { get; init; } = 16f;
+    /// <summary>A text object's colour (Tiled's default is black).</summary>
+    public Borvi.Engine.Core.Color TextColor { get; init; } = new(0f, 0f, 0f);
     /// <summary>The template file the object is an instance of (absolute), if any.</summary>
     public string? Template { get; init; }
     public TiledProperties Properties { get; init; } = TiledProperties.Empty;

@@ -484,12 +484,11 @@ internal sealed class MapBuild
         if (string.IsNullOrEmpty(o.Text)) return;
         var obj = new GameObject(o.Name.Length > 0 ? o.Name : "Text " + o.Id);
         obj.Transform.LocalPosition = new Vector3(Position(layer, o), 0f);
-        var size = o.Properties["fontSize"]?.Value is double or long ? System.Convert.ToSingle(o.Properties["fontSize"]!.Value, CultureInfo.InvariantCulture) : 0.4f;
         obj.AddComponent(new WorldLabel
         {
             text = o.Text,
-            fontSize = size,
-            color = o.Properties["color"]?.Value as Color? ?? new Color(0.11f, 0.21f, 0.34f),
+            fontSize = o.TextPixelSize / _ppu,
+            color = o.TextColor,
             sortingLayer = layer.Properties.GetString("sortingLayer") ?? "Default",
             sortingOrder = order,
         }, runCalls: false);
