@@ -3,6 +3,9 @@
 # as a static file, both over HTTPS and over plain HTTP, side by side in one run. Needs wrk, nginx, openssl, curl.
 # The two servers are measured in turns, several rounds, and the median of each is printed, so that other load on
 # the machine touches both alike.
+# Then tracking writes: POST /tracking over HTTPS from 64 connections against a fresh database (rate and 99th
+# percentile latency), and a bare Microsoft.Data.Sqlite loop (bench/server/sqlite-loop.cs) inserting the same rows
+# in transactions of the size the server's writer used on average, with the ratios.
 # Usage: bench/server/run.sh [seconds per measurement, default 5] [rounds, default 3]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -16,9 +19,13 @@ language="he"
 work=$(mktemp -d)
 server_pid=""
 nginx_pid=""
+tracking_pid=""
+# POST /tracking with 64 writers before events were written in batches (each request its own SQLite write).
+tracking_before=534
 
 cleanup() {
   [ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null || true
+  [ -n "$tracking_pid" ] && kill "$tracking_pid" 2>/dev/null || true
   [ -n "$nginx_pid" ] && kill "$nginx_pid" 2>/dev/null || true
   wait 2>/dev/null || true
   rm -rf "$work"
@@ -114,3 +121,42 @@ for scheme in https http; do
   printf '%-5s content server %8.0f req/s (%s)   nginx static file %8.0f req/s (%s)   ratio %s\n' \
     "$scheme" "$s" "$(range <"$work/s")" "$n" "$(range <"$work/n")" "$ratio"
 done
+
+# Tracking writes, on a server of their own so its writer's batch sizes count only this load.
+kill "$nginx_pid" 2>/dev/null || true
+tracking_https=$(free_port)
+ContentServer__DataDirectory="$work/tracking-data" dotnet "$server_dll" --urls "https://127.0.0.1:$tracking_https" \
+  --Logging:LogLevel:Borvi.Server.Storage.TrackingStore=Information >"$work/tracking.log" 2>&1 &
+tracking_pid=$!
+for _ in $(seq 1 100); do
+  curl -sf -k -o /dev/null "https://127.0.0.1:$tracking_https/health" && break
+  sleep 0.2
+done
+dotnet build bench/server/sqlite-loop.cs -c Release -v quiet -nologo >/dev/null
+
+# p99 from wrk's latency table, in milliseconds.
+track() {
+  TOKEN="$token" timeout $((duration + 30)) wrk -t"$threads" -c"$connections" -d"${duration}s" --latency \
+    -s bench/server/tracking.lua "https://127.0.0.1:$tracking_https/tracking" >"$work/wrk.out"
+  if grep -q "Non-2xx" "$work/wrk.out"; then echo "tracking: some answers were not 204:" >&2; grep "Non-2xx" "$work/wrk.out" >&2; fi
+  awk '/Requests\/sec/ { print $2 }' "$work/wrk.out" >>"$work/t"
+  awk '$1 == "99%" { v = $2; u = v; sub(/[0-9.]+/, "", u); sub(/[a-z]+/, "", v);
+    print (u == "us") ? v / 1000 : (u == "s") ? v * 1000 : v }' "$work/wrk.out" >>"$work/p"
+}
+: >"$work/t"; : >"$work/p"
+track; : >"$work/t"; : >"$work/p"   # warm-up
+for _ in $(seq 1 "$rounds"); do track; done
+kill -TERM "$tracking_pid"; wait "$tracking_pid" 2>/dev/null || true; tracking_pid=""
+batch=$(sed -n 's/.*Tracking writer: \([0-9]*\) events in \([0-9]*\) batches.*/\1 \2/p' "$work/tracking.log" | awk '{ printf "%.1f", $1 / $2 }')
+: >"$work/b"
+for _ in $(seq 1 "$rounds"); do
+  rm -f "$work"/loop.db*
+  dotnet run -c Release --no-build bench/server/sqlite-loop.cs -- "$work/loop.db" "$batch" "$duration" >>"$work/b"
+done
+t=$(median <"$work/t"); p=$(median <"$work/p"); b=$(median <"$work/b")
+printf 'tracking POST /tracking (https, %s connections) %8.0f req/s (%s), p99 %.1f ms (%s); writer batches of %s on average\n' \
+  "$connections" "$t" "$(range <"$work/t")" "$p" "$(sort -n "$work/p" | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%.1f-%.1f", lo, hi }')" "$batch"
+printf 'bare Microsoft.Data.Sqlite loop, batches of %s %8.0f rows/s (%s)   ratio %s (goal at least 0.5)\n' \
+  "$batch" "$b" "$(range <"$work/b")" "$(awk -v t="$t" -v b="$b" 'BEGIN { printf "%.2f", t / b }')"
+printf 'against %s req/s before batching: %sx (goal at least 20x, p99 under 50 ms)\n' \
+  "$tracking_before" "$(awk -v t="$t" -v o="$tracking_before" 'BEGIN { printf "%.1f", t / o }')"

@@ -21,7 +21,12 @@ public abstract class ErrorResult(int statusCode, string message) : IResult, ISt
     public Task ExecuteAsync(HttpContext httpContext)
     {
         httpContext.Response.StatusCode = StatusCode;
+        AddHeaders(httpContext.Response);
         return httpContext.Response.WriteAsJsonAsync(Value);
+    }
+
+    protected virtual void AddHeaders(HttpResponse response)
+    {
     }
 
     protected static void Describe(EndpointBuilder builder, int statusCode) =>

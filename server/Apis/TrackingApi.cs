@@ -29,17 +29,18 @@ public static class TrackingApi
 
     public static IEndpointRouteBuilder MapTrackingApi(this IEndpointRouteBuilder app)
     {
-        app.MapGroup("/tracking").NotCacheable().OffTheSocketThread().WithTags("Tracking")
+        // Storing only queues the event for the database writer, so the request stays on the thread that read it.
+        app.MapGroup("/tracking").NotCacheable().WithTags("Tracking")
             .MapPost("", Track)
             .WithName("Track")
-            .WithSummary("Stores one analytics event; the answer has no content.")
+            .WithSummary("Stores one analytics event; the answer (no content) comes once it is committed. 503 with Retry-After when the server is too busy.")
             .Accepts<AnalyticsEvent>("application/json")
             .Produces<ErrorResponse>(StatusCodes.Status415UnsupportedMediaType);
         return app;
     }
 
-    public static async Task<Results<NoContent, RequestRefused>> Track(
-        HttpRequest request, TrackingStore tracking, IOptions<ContentServerOptions> options, CancellationToken cancellationToken)
+    public static async Task<Results<NoContent, RequestRefused, ServiceBusy>> Track(
+        HttpRequest request, TrackingStore tracking, IOptions<ContentServerOptions> options)
     {
         var (body, error) = await JsonBodies.ReadObjectAsync(request, options.Value.MaxRequestBodyBytes);
         if (error is not null)
@@ -49,8 +50,18 @@ public static class TrackingApi
         if (string.IsNullOrEmpty(texts[4]))
             return RequestRefused.Invalid("\"eventType\" must name the event");
 
-        await tracking.AddAsync(new TrackingRecord(texts[0], texts[1], texts[2], texts[3], texts[4]!, texts[5], texts[6],
-            texts[7], texts[8], texts[9], texts[10]), cancellationToken);
+        var record = new TrackingRecord(texts[0], texts[1], texts[2], texts[3], texts[4]!, texts[5], texts[6], texts[7], texts[8], texts[9], texts[10]);
+        if (!tracking.TryAdd(record, out var committed))
+            return new ServiceBusy("too many events are waiting to be stored; try again shortly");
+        try
+        {
+            await committed;
+        }
+        catch (Exception)
+        {
+            // The writer has logged why; the event was not stored, and the client may send it again.
+            return new ServiceBusy("the event could not be stored now; try again shortly");
+        }
         return TypedResults.NoContent();
     }
 }

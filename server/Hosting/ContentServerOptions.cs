@@ -17,6 +17,9 @@ public sealed record ContentServerOptions
     /// <summary>Largest accepted request body in bytes.</summary>
     public long MaxRequestBodyBytes { get; init; } = 16 * 1024;
 
+    /// <summary>Analytics events that may wait for the database writer; past that, POST /tracking answers 503 with Retry-After.</summary>
+    public int TrackingQueueCapacity { get; init; } = 8192;
+
     /// <summary>When set, media addresses are built on this base address instead of the request's scheme and host.</summary>
     public string? PublicBaseAddress { get; init; }
 

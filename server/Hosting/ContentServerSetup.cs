@@ -26,7 +26,8 @@ public static class ContentServerSetup
         builder.Services.AddSingleton(new ContentLibrary(contentRoot));
         builder.Services.AddSingleton(new ServerDatabase(dataDirectory));
         builder.Services.AddSingleton<UserStore>();
-        builder.Services.AddSingleton<TrackingStore>();
+        builder.Services.AddSingleton(services => new TrackingStore(services.GetRequiredService<ServerDatabase>(),
+            services.GetRequiredService<ILogger<TrackingStore>>(), options.TrackingQueueCapacity));
         builder.Services.AddSingleton(new AccessTokens(identity.SigningKey, options.Security.Issuer, options.Security.Audience));
         builder.Services.AddOpenApi(ApiDocument.Configure);
         // Numbers are numbers: the document then types them as integers, not "integer or string".

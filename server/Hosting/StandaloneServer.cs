@@ -54,6 +54,8 @@ public static class StandaloneServer
             Console.WriteLine($"Development certificate: {identity.CertificatePemPath} (SHA-256 {identity.CertificateSha256})");
         Console.WriteLine("Press Ctrl+C to stop.");
         await app.WaitForShutdownAsync();
+        // Disposing lets the tracking writer commit what is still queued.
+        await app.DisposeAsync();
     }
 
     static bool HasConfiguredAddress(IConfiguration configuration) =>

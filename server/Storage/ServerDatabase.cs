@@ -38,6 +38,13 @@ public sealed class ServerDatabase
         return connection;
     }
 
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
     /// <summary>Closes the idle pooled connections, so the file is no longer held open once the server has stopped.</summary>
     public void ReleaseConnections()
     {

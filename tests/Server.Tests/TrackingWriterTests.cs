@@ -1,0 +1,102 @@
+using System.Net;
+using Microsoft.Data.Sqlite;
+
+namespace Borvi.Server.Tests;
+
+/// <summary>Events are written in batches by one writer: answered only once committed, refused with 503 when the queue is full.</summary>
+public class TrackingWriterTests : IDisposable
+{
+    readonly TempFolders _folders = new();
+
+    public void Dispose() => _folders.Dispose();
+
+    [Fact]
+    public async Task AnEventIsAnsweredOnlyOnceCommittedAndAFullQueueGives503WithRetryAfter()
+    {
+        await using var server = await TestServer.StartAsync(_folders, new Dictionary<string, string?>
+        {
+            ["ContentServer:TrackingQueueCapacity"] = "2",
+        });
+        Task<HttpResponseMessage> Post() => server.Client.PostAsync("/tracking", TestServer.Json(UsersAndTrackingTests.HighScoreEvent));
+
+        // Another connection holds the write lock, so the writer waits in its transaction with the first event.
+        await using var blocker = new SqliteConnection($"Data Source={Path.Combine(_folders.Data, Storage.ServerDatabase.FileName)}");
+        await blocker.OpenAsync();
+        var locked = blocker.BeginTransaction(deferred: false);
+        var first = Post();
+        await Task.Delay(500);
+        var more = Enumerable.Range(0, 4).Select(_ => Post()).ToList();
+        var refused = await Task.WhenAny(more);
+        using (var busy = await refused)
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.StatusCode);
+            Assert.Equal("1", busy.Headers.RetryAfter?.ToString());
+            Assert.Equal("no-store", busy.Headers.CacheControl?.ToString());
+        }
+        await Task.Delay(300);
+        Assert.False(first.IsCompleted, "an event was acknowledged before it was committed");
+        Assert.Empty(await server.Tracking.ListAsync(default));
+
+        locked.Rollback();
+        using var answer = await first;
+        Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+        var statuses = (await Task.WhenAll(more)).Select(response => response.StatusCode).ToList();
+        Assert.All(statuses, status => Assert.True(status is HttpStatusCode.NoContent or HttpStatusCode.ServiceUnavailable));
+        Assert.Equal(1 + statuses.Count(s => s == HttpStatusCode.NoContent), (await server.Tracking.ListAsync(default)).Count);
+    }
+
+    [Fact]
+    public async Task AFailedWriteIsAnswered503AndTheWriterRecovers()
+    {
+        await using var server = await TestServer.StartAsync(_folders);
+        Task<HttpResponseMessage> Post() => server.Client.PostAsync("/tracking", TestServer.Json(UsersAndTrackingTests.HighScoreEvent));
+        using (var first = await Post())
+            Assert.Equal(HttpStatusCode.NoContent, first.StatusCode);
+
+        await using var other = new SqliteConnection($"Data Source={Path.Combine(_folders.Data, Storage.ServerDatabase.FileName)}");
+        await other.OpenAsync();
+        await using var rename = other.CreateCommand();
+        rename.CommandText = "ALTER TABLE tracking_events RENAME TO tracking_events_away";
+        await rename.ExecuteNonQueryAsync();
+        using (var failed = await Post())
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, failed.StatusCode);
+            Assert.Equal("1", failed.Headers.RetryAfter?.ToString());
+        }
+        Assert.Contains(server.Log.Lines, line => line.Message.StartsWith("Could not store 1 tracking events", StringComparison.Ordinal));
+
+        rename.CommandText = "ALTER TABLE tracking_events_away RENAME TO tracking_events";
+        await rename.ExecuteNonQueryAsync();
+        using (var again = await Post())
+            Assert.Equal(HttpStatusCode.NoContent, again.StatusCode);
+        Assert.Equal(2, (await server.Tracking.ListAsync(default)).Count);
+    }
+
+    [Fact]
+    public async Task EveryAcknowledgedEventOfManyWritersIsStoredAndSurvivesAStop()
+    {
+        const int Writers = 64;
+        const int EventsEach = 20;
+        await using (var server = await TestServer.StartAsync(_folders, new Dictionary<string, string?>
+        {
+            ["ContentServer:RateLimit:PermitLimit"] = "100000",
+        }))
+        {
+            var writers = Enumerable.Range(0, Writers).Select(async writer =>
+            {
+                for (var i = 0; i < EventsEach; i++)
+                {
+                    var body = UsersAndTrackingTests.HighScoreEvent.Replace("\"s-1\"", $"\"w{writer}-{i}\"");
+                    using var response = await server.Client.PostAsync("/tracking", TestServer.Json(body));
+                    Assert.Equal(HttpStatusCode.NoContent, response.StatusCode);
+                }
+            });
+            await Task.WhenAll(writers);
+        }
+
+        await using var restarted = await TestServer.StartAsync(_folders);
+        var sessions = (await restarted.Tracking.ListAsync(default)).Select(e => e.SessionId).ToHashSet();
+        Assert.Equal(Writers * EventsEach, sessions.Count);
+        Assert.Contains("w63-19", sessions);
+    }
+}
