@@ -97,9 +97,17 @@ public static class MediaHelper
     private static readonly char[] QueryOrFragment = { '?', '#' };
     private static readonly char[] PathSeparators = { '/', '\\' };
 
-    private static bool IsPlainFileName(string? name) =>
+    /// <summary>
+    /// Whether <paramref name="name"/> can be a file directly in the media folder: not empty, not a dot segment,
+    /// without separators or control characters.
+    /// </summary>
+    public static bool IsPlainFileName(string? name) =>
         !string.IsNullOrEmpty(name) && name != "." && name != ".."
-        && name.IndexOfAny(PathSeparators) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        && name.IndexOfAny(PathSeparators) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && !name.Any(char.IsControl);
+
+    /// <summary>The full path of the media file <paramref name="fileName"/>; none without a running engine or for a name that is not plain.</summary>
+    public static string? MediaFilePath(string? fileName) => IsPlainFileName(fileName) ? MediaPath(fileName) : null;
 
     private static Borvi.Engine.Diagnostics.EngineLog? Log() => GameEngine.CurrentOrNull?.Log;
 }

@@ -67,6 +67,15 @@ public sealed class WebRequest
     public string? Text { get; private set; }
     public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
 
+    private long _bytesReceived;
+    private long _expectedBytes = -1;
+
+    /// <summary>Bytes of a file download written so far; readable from the main thread while the transfer runs.</summary>
+    public long BytesReceived => Interlocked.Read(ref _bytesReceived);
+
+    /// <summary>The length the server announced for a file download; -1 until the answer arrives or when it announced none.</summary>
+    public long ExpectedBytes => Interlocked.Read(ref _expectedBytes);
+
     public void SetRequestHeader(string name, string value)
     {
         ThrowIfSent();
@@ -130,6 +139,7 @@ public sealed class WebRequest
                 return;
             }
 
+            if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref _expectedBytes, length);
             await DownloadAsync(response, DownloadPath, cts.Token).ConfigureAwait(false);
         }
         catch (Exception ex)
@@ -188,17 +198,27 @@ public sealed class WebRequest
     private static bool SameOrigin(Uri a, Uri b) =>
         a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Streams into a sibling file and moves it into place, so a failed transfer leaves no partial file.</summary>
-    private static async Task DownloadAsync(HttpResponseMessage response, string path, CancellationToken token)
+    /// <summary>
+    /// Streams into a sibling file of its own and moves it into place only when complete, so a failed or cut
+    /// transfer never leaves a file under the final name, and two transfers to one name never share a file.
+    /// </summary>
+    private async Task DownloadAsync(HttpResponseMessage response, string path, CancellationToken token)
     {
-        var partial = path + ".part";
+        var partial = $"{path}.{Guid.NewGuid():N}.part";
         try
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+            await using (var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
             {
-                await response.Content.CopyToAsync(file, token).ConfigureAwait(false);
+                var buffer = new byte[81920];
+                int read;
+                while ((read = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                    Interlocked.Add(ref _bytesReceived, read);
+                }
             }
             File.Move(partial, path, overwrite: true);
         }
