@@ -492,7 +492,8 @@ def sequence_scene(name, lang):
         items.append(item["name"])
     fields = {"sequenceType": type_name, "sequenceUIItemTemplate": {"template": "Slot"}, "matchSet": [ref(n) for n in items]}
     components = [{"type": manager, "fields": fields},
-                  {"type": "RewardAndDamage", "fields": {"damagePoints": 5 if picker == "crane" else 0}}]
+                  {"type": "RewardAndDamage", "fields": {"damagePoints": 5 if picker == "crane" else 0}},
+                  {"type": "SequenceHint"}]
     helper = {"enterPos": ref("Entry"), "exitPos": ref("Exit"), "sequenceManager": ref("Sequence Manager"), "useLetterManager": False}
     if manager == "SentenceSetManager":
         fields["lineSpacer"] = " "
