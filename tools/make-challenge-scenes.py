@@ -132,7 +132,7 @@ STAR_BURST = {
 }
 
 
-def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False, slots_from=0.46, cell=90):
+def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False, slots_from=0.46, cell=90, text_from=0.46):
     font = font or (100 if with_picture else 120)
     x = 0 if left else 0.5
     return {
@@ -153,7 +153,7 @@ def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False,
                                               "anchoredPosition": [26, 0], "sizeDelta": [180, 180]}},
                 {"type": "UiImage", "fields": {"preserveAspect": True}}]},
             {"name": "Text", "components": [
-                {"type": "UiRect", "fields": {"anchorMin": [0.46 if with_picture else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-70, -20]}},
+                {"type": "UiRect", "fields": {"anchorMin": [text_from if with_picture else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-70, -20]}},
                 {"type": "RtlRichUiLabel", "fields": {"fontSize": font, "color": NAVY, "alignment": "Center"}}]},
             {"name": "Slots", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [slots_from if slots_right else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
@@ -357,8 +357,8 @@ CRANE_LAYOUTS = {
 SEQUENCE_LAYOUTS = {
     "Letter Box": {"with_picture": True},
     "Item Box": {"with_picture": True, "slots_right": True},
-    "Sequence Box": {"with_picture": True, "slots_right": True},
-    "Sentence Box": {"with_picture": True, "slots_right": True, "size": (900, 230), "font": 72},
+    "Sequence Box": {"with_picture": True, "slots_right": True, "size": (600, 230), "font": 90, "text_from": 0.36, "slots_from": 0.36},
+    "Sentence Box": {"with_picture": True, "slots_right": True, "size": (900, 230), "font": 72, "text_from": 0.24, "slots_from": 0.24},
 }
 BLOCK_TOP = GROUND_TOP + 2.9
 SLOT = {"name": "Slot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [90, 90]}},
@@ -381,9 +381,9 @@ def pickable(name, x, y, plate="block", plate_scale=(0.75, 0.75), font=1.15, col
     item = {"name": name, "layer": 9, "transform": {"position": [x, y, -0.2], "scale": list(plate_scale)},
             "components": comps,
             "children": [
-                {"name": "Picture", "transform": {"position": [0, 0, -0.1], "scale": 0.5 / plate_scale[0]},
+                {"name": "Picture", "transform": {"position": [0, 0, -0.1], "scale": [0.5 / plate_scale[0], 0.5 / plate_scale[1]]},
                  "components": [{"type": "SpriteRenderer", "fields": {"sortingLayer": "Foreground", "sortingOrder": 1}}]},
-                {"name": "Text", "transform": {"position": [0, -0.05, -0.1], "scale": 1 / plate_scale[0]},
+                {"name": "Text", "transform": {"position": [0, -0.05, -0.1], "scale": [1 / plate_scale[0], 1 / plate_scale[1]]},
                  "components": [{"type": "WorldLabel", "fields": {"fontSize": font, "color": NAVY, "font": "DejaVuSans-Bold",
                                                                   "sortingLayer": "Foreground", "sortingOrder": 2}}]},
             ]}
@@ -483,7 +483,8 @@ def sequence_scene(name, lang):
     if picker == "crane":
         xs, y, plate_args = [-4, -1, 2, 5], GROUND_TOP + 0.7, {"touch": False}
     elif picker == "plates":
-        xs, y, plate_args = [-6, -2, 2, 6], BLOCK_TOP, {"plate": "word_plate", "plate_scale": (1.2, 1.2), "font": 1.1, "collider": (3.0, 1.2)}
+        # A sentence has the missing word and two others to choose from: one plate each.
+        xs, y, plate_args = [-5.5, 0, 5.5], BLOCK_TOP, {"plate": "word_plate", "plate_scale": (1.45, 1.2), "font": 1.15, "collider": (3.0, 1.2)}
     else:
         xs, y, plate_args = [-4.5, -1.5, 1.5, 4.5], BLOCK_TOP, {}
     for i, x in enumerate(xs):
