@@ -30,6 +30,10 @@ public static class ChallengeReturn
             player.Transform.Position = target.Transform.Position;
             Dispatcher.SendMessage(ContentTransitionEvents.RestoreCameraController, null, sender);
         });
-        sequence.AppendCallback(() => PlatformKit.FadeOut(fadeOut));
+        // A scene on its own that opens afresh stays covered until the fresh scene uncovers it: one fade for the change.
+        sequence.AppendCallback(() =>
+        {
+            if (!StandaloneContent.ReopensWhenDone()) PlatformKit.FadeOut(fadeOut);
+        });
     }
 }
