@@ -47,10 +47,17 @@ public sealed class CraneControllerTests : IDisposable
         var reward = rig.AddComponent<RewardAndDamage>();
         _crane = (CraneController)rig.AddComponent(new CraneController
         {
-            armBase = armBase, leftLimit = At("Left", -2, 5, rig.Transform), rightLimit = At("Right", 8, 5, rig.Transform),
-            startPosition = At("Home", 0, 5, rig.Transform), dropZone = At("Drop", 12, 5, rig.Transform),
-            hitSensor = At("Hit Sensor", 0, 3, armBase), throwOrigin = At("Throw Origin", 0, 3, armBase),
-            sequenceManager = _manager, rayCastTrigger = probe, animationEventHelper = _events, rewardAndDamage = reward,
+            armBase = armBase,
+            leftLimit = At("Left", -2, 5, rig.Transform),
+            rightLimit = At("Right", 8, 5, rig.Transform),
+            startPosition = At("Home", 0, 5, rig.Transform),
+            dropZone = At("Drop", 12, 5, rig.Transform),
+            hitSensor = At("Hit Sensor", 0, 3, armBase),
+            throwOrigin = At("Throw Origin", 0, 3, armBase),
+            sequenceManager = _manager,
+            rayCastTrigger = probe,
+            animationEventHelper = _events,
+            rewardAndDamage = reward,
         });
         rig.SetActive(true);
         EventBus.AddListener<PointsEvent>(e => _points.Add(e.Points));
