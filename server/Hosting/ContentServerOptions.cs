@@ -41,44 +41,10 @@ public sealed record ContentServerOptions
     }
 }
 
-/// <summary>Client access token settings. The signing key comes from configuration or the environment, never from the repository.</summary>
-public sealed record SecurityOptions
-{
-    /// <summary>HMAC key text (at least 32 characters). When empty, a random key is made once and kept in the data folder.</summary>
-    public string? SigningKey { get; init; }
-
-    public string Issuer { get; init; } = "borvi-content-server";
-
-    public string Audience { get; init; } = "borvi-game";
-
-    /// <summary>Lifetime of tokens printed by the "token" command.</summary>
-    public int TokenLifetimeDays { get; init; } = 365;
-}
-
 /// <summary>Per-address request limit over a fixed window.</summary>
 public sealed record RateLimitOptions
 {
     public int PermitLimit { get; init; } = 2000;
 
     public int WindowSeconds { get; init; } = 10;
-}
-
-/// <summary>The remote settings served to the game, bound from the "RemoteSettings" section.</summary>
-public sealed record RemoteSettingsOptions
-{
-    public const string SectionName = "RemoteSettings";
-
-    public bool DebugLevels { get; init; }
-
-    public bool ShowDebugInfo { get; init; }
-
-    public bool DebugLevelSelection { get; init; }
-
-    public int BoundsDamage { get; init; } = 10;
-
-    public int NpcDamage { get; init; } = 10;
-
-    public int SpikesDamage { get; init; } = 10;
-
-    public int SpikeyDamage { get; init; } = 10;
 }

@@ -4,18 +4,6 @@ using Borvi.Engine.Core;
 
 namespace Borvi.Desktop.Tests;
 
-/// <summary>Posts the named message "Ready" and raises the custom event "Waved" on its third frame.</summary>
-public sealed class Announcer : Component
-{
-    private int _frames;
-    protected override void OnUpdate()
-    {
-        if (++_frames != 3) return;
-        Engine.Messaging.Dispatcher.SendMessage("Ready");
-        GameEngine.Current.ReportNamedEvent("Waved");
-    }
-}
-
 public sealed class DesktopRunTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "borvi-desktop-" + Guid.NewGuid().ToString("N"));
@@ -130,16 +118,5 @@ public sealed class DesktopRunTests : IDisposable
             throw new TimeoutException("the executable did not finish");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-}
-
-/// <summary>A test that needs a virtual display; skipped where xvfb-run is not installed.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        if (!path.Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xvfb-run"))))
-            Skip = "xvfb-run is not installed";
     }
 }

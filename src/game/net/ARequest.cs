@@ -144,71 +144,6 @@ public abstract class ARequest
     }
 }
 
-/// <summary>A GET on the content server; answers are looked up in and stored into the response cache unless disabled.</summary>
-public sealed class Get : ARequest
-{
-    private readonly bool disableCaching;
-
-    public Get(string uri, bool noCache = false) : base(uri) => disableCaching = noCache;
-
-    /// <summary>A GET for another request's address, with caching enabled.</summary>
-    public Get(ARequest other) : base(other) => disableCaching = false;
-
-    public bool DisableCaching => disableCaching;
-
-    public override void Execute()
-    {
-        if (!disableCaching && Cache?.CacheLookup(uri) is { } record)
-        {
-            // A fresh cached answer is delivered at once, with failures reported as on the network path.
-            try
-            {
-                DoComplete(record.Data);
-            }
-            catch (Exception ex)
-            {
-                DoError(DeserializationError(ex));
-            }
-            finally
-            {
-                DoFinished();
-            }
-            return;
-        }
-        SendAndHandle(CreateWebRequest(WebRequest.Get), "Get", store: !disableCaching);
-    }
-
-    public override ARequest Clone() => new Get(uri, disableCaching);
-
-    /// <summary>The record for an answer, fresh for as long as its "Cache-Control" (or, backing an unusable max-age, its "Expires") allows.</summary>
-    public static CacheRecord BuildCacheRecord(string uri, WebRequest request, JsonNode? respObject) =>
-        CacheRules.BuildRecord(uri, request.GetResponseHeader, respObject, DateTime.UtcNow);
-}
-
-/// <summary>A request that carries a JSON object body, sent as "application/json".</summary>
-public abstract class AJsonBodyRequest : ARequest
-{
-    protected JsonObject body;
-
-    protected AJsonBodyRequest(string uri) : base(uri) => body = new JsonObject();
-
-    /// <summary>Same address, and the same body object (shared, not copied).</summary>
-    protected AJsonBodyRequest(AJsonBodyRequest other) : base(other) => body = other.body;
-
-    public JsonObject Body => body;
-
-    public void SetBody(JsonObject json) => body = json ?? throw new ArgumentNullException(nameof(json));
-
-    public override string ToString() => $"{GetType().FullName}: {uri}; Body: {body}";
-
-    protected void SendBody(Func<string, WebRequest> factory, string methodName)
-    {
-        var web = CreateWebRequest(factory);
-        web.SetUploadBody(Encoding.UTF8.GetBytes(body.ToString()), JsonContentType);
-        SendAndHandle(web, methodName, store: false);
-    }
-}
-
 /// <summary>The POST requests.</summary>
 public abstract class APost : AJsonBodyRequest
 {
@@ -217,45 +152,10 @@ public abstract class APost : AJsonBodyRequest
     protected APost(APost other) : base(other) { }
 }
 
-public sealed class Post : APost
-{
-    public Post(string uri) : base(uri) { }
-
-    /// <summary>Same address, and the same body object (shared, not copied).</summary>
-    public Post(Post other) : base(other) { }
-
-    public override void Execute() => SendBody(WebRequest.Post, "Post");
-
-    public override ARequest Clone() => new Post(this);
-}
-
 /// <summary>The PUT requests.</summary>
 public abstract class APut : AJsonBodyRequest
 {
     protected APut(string uri) : base(uri) { }
 
     protected APut(APut other) : base(other) { }
-}
-
-public sealed class Put : APut
-{
-    public Put(string uri) : base(uri) { }
-
-    public Put(Put other) : base(other) { }
-
-    public override void Execute() => SendBody(WebRequest.Put, "Put");
-
-    public override ARequest Clone() => new Put(this);
-}
-
-/// <summary>The stand-in for a request type the server has no call for: it never completes either way.</summary>
-public sealed class EmptyRequest : ARequest
-{
-    public EmptyRequest() : base(string.Empty) { }
-
-    internal override bool NeverCompletes => true;
-
-    public override void Execute() { }
-
-    public override ARequest Clone() => new EmptyRequest();
 }

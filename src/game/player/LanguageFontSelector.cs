@@ -3,17 +3,6 @@ using Borvi.Engine.Text;
 
 namespace BorviGame;
 
-/// <summary>The kinds of text label a <see cref="LanguageFontSelector"/> can drive, in the order it looks for them.</summary>
-public enum TargetType
-{
-    Text = 0,
-    WorldText = 1,
-    RichText = 2,
-    RichUiText = 3,
-    RtlRichUiText = 4,
-    NotFound = 5,
-}
-
 /// <summary>Gives the label on its object the font and letter spacing of the interface language, at start and on every language change.</summary>
 public class LanguageFontSelector : Component
 {

@@ -6,29 +6,6 @@ using Borvi.Engine.Scenes;
 
 namespace Borvi.Engine.Tests.SceneFiles;
 
-public enum Mood { Calm, Happy }
-
-public sealed class Walker : Component
-{
-    public float speed = 1f;
-    public Mood mood;
-    public Color tint = Color.White;
-    public Vector3 home;
-    public List<int> steps = new();
-    public GameObject? buddy;
-    public Transform? hand;
-    public Walker? leader;
-    public SpriteRenderer? look;
-    public GameObject? spawn;
-    public Settings settings = new();
-    [Authored] private int _secret = 3;
-    private int _runState = 9;
-    public int Secret => _secret;
-    public int RunState => _runState;
-    public bool CreatedBeforeActivation { get; private set; }
-    protected override void OnCreated() => CreatedBeforeActivation = true;
-}
-
 public sealed class Settings
 {
     public float jump = 1f;

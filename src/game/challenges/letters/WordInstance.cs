@@ -6,64 +6,6 @@ using Borvi.Engine.Timing;
 
 namespace BorviGame;
 
-/// <summary>
-/// Shared behaviour of word NPCs: the word stays visible whatever the state, and a wrong touch can be undone
-/// on a timer.
-/// </summary>
-public abstract class WordNpc : LetterInstance, ILetterMonster
-{
-    public bool autoRestoreState;
-    public float autoRestoreStateAfter = 3f;
-    public TextLabel? textMesh;
-
-    private LetterInstanceStates _lastState;
-
-    public override LetterInstanceStates State
-    {
-        get => base.State;
-        set
-        {
-            BeforeStateChange(value);
-            base.State = value;
-        }
-    }
-
-    public override void setState(LetterInstanceStates state)
-    {
-        BeforeStateChange(state);
-        base.setState(state);
-    }
-
-    private void BeforeStateChange(LetterInstanceStates value)
-    {
-        if (value != LetterInstanceStates.TemporaryDisabled || !autoRestoreState) return;
-        _lastState = currentState;
-        StartRoutine(Restore(), "RestoreState");
-    }
-
-    private IEnumerator Restore()
-    {
-        yield return new WaitSeconds(autoRestoreStateAfter);
-        // Re-evaluated or touched since (an item change, a correct touch): that newer state stands. Restoring
-        // over it could leave no NPC carrying the target, and the challenge could not go on.
-        if (State != LetterInstanceStates.TemporaryDisabled) yield break;
-        Interactions?.ResetState();
-        var state = _lastState;
-        State = state;
-        if (state == LetterInstanceStates.Enemy) EnableDamage(true);
-    }
-
-    public override void hideLetter() { }
-
-    public override void showLetter() => letterInteractions?.ResetState();
-
-    public void SetRest() { }
-
-    public void SetPositive() { }
-
-    public void SetNegative() { }
-}
-
 /// <summary>A word NPC carrying a whole match set (the parts of a word), dealt by the word manager.</summary>
 public class WordInstance : WordNpc
 {
@@ -125,26 +67,5 @@ public class WordInstance : WordNpc
         var text = trainingSetUnit?.text ?? string.Empty;
         if (textMesh is RtlRichUiLabel label) label.shapeText = LocalizationManager.DetectRTL(text);
         if (textMesh is not null) textMesh.Text = text;
-    }
-}
-
-/// <summary>A word NPC carrying one unit whose text is a word.</summary>
-public class WordInstanceText : WordNpc
-{
-    protected override void OnCreatedHook()
-    {
-        base.OnCreatedHook();
-        textMesh ??= letterText;
-    }
-
-    public override void updateSprite()
-    {
-        var text = trainingSetUnit?.text ?? string.Empty;
-        if (LocalizationManager.IsRtlContent && LocalizationManager.DetectRTL(text)) text = LocalizationManager.TryApplyRTL(text);
-        if (textMesh is not null)
-        {
-            textMesh.Enabled = true;
-            textMesh.Text = text;
-        }
     }
 }

@@ -15,46 +15,6 @@ public sealed class SkeletonSkin
     [JsonIgnore] public Sprite[]? Sprites { get; set; }
 }
 
-/// <summary>A named animation of the character: cell indices into the current skin's sheet, with timed events.</summary>
-public sealed class SkeletonAnimationData
-{
-    public string Name { get; set; } = "";
-    public int[] Frames { get; set; } = [0];
-    public float FrameRate { get; set; } = 12f;
-    /// <summary>Length in seconds; from the frames and rate when not given.</summary>
-    public float? Duration { get; set; }
-    public List<AnimationEvent> Events { get; set; } = new();
-    [JsonIgnore] public float Length => Duration ?? Frames.Length / FrameRate;
-}
-
-/// <summary>A character's skins and animations, as authored (content/skeletons/NAME.json).</summary>
-public sealed class SkeletonData
-{
-    public List<SkeletonSkin> Skins { get; set; } = new();
-    public List<SkeletonAnimationData> Animations { get; set; } = new();
-
-    private static readonly JsonSerializerOptions SkeletonJson =
-        new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    public static SkeletonData Load(string contentPath)
-    {
-        SkeletonData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<SkeletonData>(File.ReadAllText(ContentFiles.Resolve(contentPath)), SkeletonJson);
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
-        {
-            throw new InvalidDataException($"{contentPath}: not a valid skeleton file: {ex.Message}", ex);
-        }
-        if (data is null || data.Skins.Count == 0) throw new InvalidDataException($"{contentPath}: a skeleton needs at least one skin.");
-        foreach (var a in data.Animations)
-            if (a.Name.Length == 0 || a.Frames.Length == 0 || a.FrameRate <= 0)
-                throw new InvalidDataException($"{contentPath}: animation '{a.Name}' needs a name, frames and a positive frame rate.");
-        return data;
-    }
-}
-
 /// <summary>
 /// A small stand-in for a skeletal animation runtime: named animations played on tracks (track 0 is shown)
 /// and named skins swapped at run time. Frames go to the sprite holder on the object.

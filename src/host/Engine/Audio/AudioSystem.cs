@@ -4,57 +4,6 @@ using Borvi.Engine.Core;
 
 namespace Borvi.Engine.Audio;
 
-/// <summary>One sound playing (or that played): what the backend was asked to do.</summary>
-public sealed class Voice
-{
-    internal Voice(AudioClip clip, float volume, bool loop, Vector3? position, float startTime, bool isMusic)
-    {
-        Clip = clip;
-        Volume = volume;
-        Loop = loop;
-        Position = position;
-        StartTime = startTime;
-        IsMusic = isMusic;
-    }
-
-    public AudioClip Clip { get; }
-    public float Volume { get; set; }
-    public bool Loop { get; }
-    /// <summary>World position of a positioned sound; none for flat sounds (music, interface).</summary>
-    public Vector3? Position { get; }
-    /// <summary>Real time (seconds) at which it started.</summary>
-    public float StartTime { get; }
-    public bool IsMusic { get; }
-    public bool IsPlaying { get; internal set; } = true;
-    /// <summary>Whatever the backend keeps for this voice.</summary>
-    public object? BackendHandle { get; set; }
-}
-
-/// <summary>A sound device. The silent one is used headless and when no device opens.</summary>
-public interface IAudioBackend
-{
-    void Start(Voice voice);
-    void Stop(Voice voice);
-    /// <summary>Whether the device still plays the voice (looping voices are restarted by the backend).</summary>
-    bool IsPlaying(Voice voice);
-    void SetMuted(bool muted);
-    void SetVolume(Voice voice, float volume);
-}
-
-/// <summary>Plays nothing; a voice ends when its clip's length has passed in real time.</summary>
-public sealed class SilentAudioBackend : IAudioBackend
-{
-    public void Start(Voice voice) { }
-    public void Stop(Voice voice) { }
-    public bool IsPlaying(Voice voice)
-    {
-        var now = GameEngine.CurrentOrNull?.Time.UnscaledTime ?? 0f;
-        return voice.Loop || now - voice.StartTime < voice.Clip.Length;
-    }
-    public void SetMuted(bool muted) { }
-    public void SetVolume(Voice voice, float volume) { }
-}
-
 /// <summary>
 /// The engine's audio: one-shot sounds at a position, looping music, global mute and the voices playing.
 /// Runs silent without a device; the voices are still kept so tests can see what would sound.
@@ -161,15 +110,4 @@ public sealed class AudioSystem : IEngineSystem
             if (Music == v) Music = null;
         }
     }
-}
-
-/// <summary>Audio of the running engine for components.</summary>
-public static class GameAudio
-{
-    private static AudioSystem S => AudioSystem.For(GameEngine.Current);
-
-    public static Voice PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f) => S.PlayOnce(clip, position, volume);
-    public static Voice Play(AudioClip clip, float volume = 1f) => S.PlayOnce(clip, null, volume);
-    public static Voice? PlayMusic(AudioClip? clip, float volume = 1f) => S.PlayMusic(clip, volume);
-    public static bool Muted { get => S.Muted; set => S.Muted = value; }
 }

@@ -10,40 +10,6 @@ using Borvi.Engine.Tweens;
 
 namespace Borvi.Engine.Core;
 
-/// <summary>Settings an engine instance is made with.</summary>
-public sealed record EngineOptions
-{
-    /// <summary>Seed of the shared random generator; none picks one from the clock.</summary>
-    public int? Seed { get; init; }
-    /// <summary>Fixed physics step in seconds.</summary>
-    public float FixedDeltaTime { get; init; } = 1f / 50f;
-    /// <summary>Frame duration a headless run steps with.</summary>
-    public float HeadlessDeltaTime { get; init; } = 1f / 60f;
-    /// <summary>Whether diagnostic log lines are written (authoring builds).</summary>
-    public bool Diagnostics { get; init; }
-    /// <summary>The persistent data folder; none resolves the default.</summary>
-    public string? DataDirectory { get; init; }
-    /// <summary>Folder holding scene files and other authored content.</summary>
-    public string? ContentDirectory { get; init; }
-}
-
-/// <summary>
-/// A system the engine steps each frame (physics, tweens, animation, audio ...).
-/// Systems run in ascending <see cref="Order"/> within each phase.
-/// </summary>
-public interface IEngineSystem
-{
-    int Order => 0;
-    /// <summary>Once per frame, right after the frame's time is set and before anything else runs (input polling).</summary>
-    void BeginFrame(float deltaTime, float unscaledDeltaTime) { }
-    /// <summary>Once per fixed physics step, after components' physics-step calls.</summary>
-    void PhysicsStep(float fixedDeltaTime) { }
-    /// <summary>Once per frame, after components' frame calls and routines.</summary>
-    void Frame(float deltaTime, float unscaledDeltaTime) { }
-    /// <summary>Once per frame, after late updates, before destroys are applied.</summary>
-    void LateFrame(float deltaTime, float unscaledDeltaTime) { }
-}
-
 /// <summary>
 /// One running game: scenes, time, messages, random numbers and the frame loop.
 /// Static accessors (<see cref="Current"/>, <c>Time</c>, <c>GameRandom</c> ...) resolve through the

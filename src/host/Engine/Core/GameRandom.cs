@@ -1,27 +1,5 @@
 namespace Borvi.Engine.Core;
 
-/// <summary>The engine's one random generator; seeded for repeatable tests.</summary>
-public sealed class GameRandomSource
-{
-    private Random _random;
-
-    internal GameRandomSource(int? seed) => _random = seed is { } s ? new Random(s) : new Random();
-
-    public void Reseed(int seed) => _random = new Random(seed);
-
-    /// <summary>An integer in [minInclusive, maxExclusive); min when the range is empty.</summary>
-    public int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
-
-    /// <summary>A float in [min, max].</summary>
-    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
-
-    /// <summary>A float in [0, 1).</summary>
-    public float Value => (float)_random.NextDouble();
-
-    public double NextDouble() => _random.NextDouble();
-}
-
 /// <summary>Static access to the running engine's random generator.</summary>
 public static class GameRandom
 {

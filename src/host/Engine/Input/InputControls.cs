@@ -22,15 +22,3 @@ public static class InputControls
     /// <summary>Every button name a source may report.</summary>
     public static readonly IReadOnlySet<string> Buttons = new HashSet<string>(StringComparer.Ordinal) { Jump, Pause, Submit, Cancel, Click };
 }
-
-/// <summary>Keyboard keys that components may read directly (authoring shortcuts, text entry).</summary>
-public enum Key
-{
-    None = 0,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    Space, Enter, Escape, Tab, Backspace, Delete,
-    Left, Right, Up, Down, Home, End,
-    LeftShift, RightShift, LeftControl, RightControl,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-}

@@ -7,48 +7,6 @@ using Borvi.Engine.UI;
 namespace Borvi.Engine.Logic;
 
 /// <summary>
-/// One thing a binding does. Exactly one of <see cref="call"/>, <see cref="message"/>, <see cref="loadScene"/>,
-/// <see cref="raise"/> or <see cref="audio"/> is set.
-/// </summary>
-public sealed class LogicAction
-{
-    /// <summary>Object the action works on: a name or a "parent/child" path; empty for the binding's own object.</summary>
-    public string target = "";
-    /// <summary>A public operation to call: "Method" on every component that has it, or "ComponentType.Method".</summary>
-    public string call = "";
-    /// <summary>Arguments of the call, converted to the operation's parameter types.</summary>
-    public List<string> args = new();
-    /// <summary>A named message to post through the dispatcher.</summary>
-    public string message = "";
-    /// <summary>Text payload of the message, if any.</summary>
-    public string? data;
-    /// <summary>Delay of the message in seconds.</summary>
-    public float delay;
-    /// <summary>A scene to load by name.</summary>
-    public string loadScene = "";
-    /// <summary>"single" (replaces the open scenes) or "additive".</summary>
-    public string mode = "single";
-    /// <summary>A custom event to raise on the target.</summary>
-    public string raise = "";
-    /// <summary>An audio event to fire at the target's position.</summary>
-    public string audio = "";
-}
-
-/// <summary>
-/// When a binding runs, and what it then does. <see cref="on"/> is one of:
-/// "event:NAME" (a custom event raised on this object), "click" (the button on <see cref="source"/> is clicked),
-/// "animation:NAME" (the animator or skeleton on <see cref="source"/> fires the event), "message:NAME"
-/// (a named message is delivered) or "start" (the scene starts).
-/// </summary>
-public sealed class LogicBinding
-{
-    public string on = "";
-    /// <summary>Object whose button or animation is watched; empty for the binding's own object.</summary>
-    public string source = "";
-    public List<LogicAction> actions = new();
-}
-
-/// <summary>
 /// Scene-authored logic: bindings from named events, button clicks, animation events and messages to calls
 /// of components' public operations, named messages, custom events, audio events and scene loads.
 /// </summary>
@@ -193,23 +151,4 @@ public sealed class SceneLogic : Component
     }
 
     private void Warn(string what) => GameEngine.CurrentOrNull?.Log.Warning($"Scene logic on '{Name}': {what}.");
-}
-
-/// <summary>Named custom events sent to scene objects, which their scene logic reacts to.</summary>
-public static class CustomEvent
-{
-    /// <summary>
-    /// Raises the event on the object's scene logic. Every raise is also reported to the engine's named events,
-    /// so run controls can wait for it. Answers whether a binding ran.
-    /// </summary>
-    public static bool Trigger(GameObject? target, string name, params object?[] args)
-    {
-        var engine = GameEngine.Current;
-        var ran = false;
-        if (target is not null)
-            foreach (var logic in target.GetComponents<SceneLogic>().ToArray())
-                if (logic.IsActiveAndEnabled) ran |= logic.HandleCustomEvent(name, args);
-        engine.ReportNamedEvent(name);
-        return ran;
-    }
 }

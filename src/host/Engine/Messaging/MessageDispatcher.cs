@@ -2,26 +2,6 @@ using Borvi.Engine.Core;
 
 namespace Borvi.Engine.Messaging;
 
-/// <summary>One message as its listeners receive it.</summary>
-public sealed class Message
-{
-    public Message(string type, object? data, object? sender, float delay)
-    {
-        Type = type;
-        Data = data;
-        Sender = sender;
-        Delay = delay;
-    }
-
-    /// <summary>The message name.</summary>
-    public string Type { get; }
-    /// <summary>The payload, if any.</summary>
-    public object? Data { get; }
-    public object? Sender { get; }
-    /// <summary>The delay in seconds it was posted with.</summary>
-    public float Delay { get; }
-}
-
 /// <summary>
 /// Named-message dispatcher. A delay of 0 delivers to the listeners at once, inside the send call;
 /// a positive delay delivers at the start of the first frame at which that much real time has passed,

@@ -55,50 +55,6 @@ public abstract class Collider : Component
     protected override void OnDeactivated() => World?.Unregister(this);
 }
 
-/// <summary>An axis-aligned box collider.</summary>
-public class BoxCollider2D : Collider
-{
-    /// <summary>Size in local units (scaled by the object's scale).</summary>
-    public Vector2 size = Vector2.One;
-
-    internal override Shape GetShape()
-    {
-        var s = Transform.LossyScale;
-        return Shape.Box(WorldCenter, new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y)) * 0.5f);
-    }
-}
-
-/// <summary>A circle collider; its radius scales with the larger of the object's x and y scale.</summary>
-public class CircleCollider2D : Collider
-{
-    public float radius = 0.5f;
-
-    internal override Shape GetShape()
-    {
-        var s = Transform.LossyScale;
-        return Shape.Circle(WorldCenter, radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
-    }
-}
-
-/// <summary>One contact between two solid colliders, as the collision calls receive it.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, Collider otherCollider, Vector2 normal)
-    {
-        Collider = collider;
-        OtherCollider = otherCollider;
-        Normal = normal;
-    }
-
-    /// <summary>The collider of the receiving object.</summary>
-    public Collider Collider { get; }
-    /// <summary>The collider it touched.</summary>
-    public Collider OtherCollider { get; }
-    public GameObject GameObject => OtherCollider.GameObject;
-    /// <summary>Contact normal pointing away from the other collider.</summary>
-    public Vector2 Normal { get; }
-}
-
 /// <summary>What a ray or box cast hit.</summary>
 public readonly record struct RaycastHit2D(Collider Collider, Vector2 Point, Vector2 Normal, float Distance)
 {

@@ -30,20 +30,6 @@ public abstract class TiledLayer
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 }
 
-/// <summary>A layer of tiles. A finite map's layer is one chunk; an infinite map's is any number of chunks.</summary>
-public sealed class TiledTileLayer : TiledLayer
-{
-    public IReadOnlyList<TiledChunk> Chunks { get; init; } = Array.Empty<TiledChunk>();
-
-    /// <summary>Every non-empty cell: its column, row (in tiles, of the whole map) and gid.</summary>
-    public IEnumerable<(int X, int Y, TiledGid Gid)> Cells()
-    {
-        foreach (var chunk in Chunks)
-            for (var i = 0; i < chunk.Gids.Length; i++)
-                if (chunk.Gids[i] != 0) yield return (chunk.X + i % chunk.Width, chunk.Y + i / chunk.Width, new TiledGid(chunk.Gids[i]));
-    }
-}
-
 /// <summary>A rectangle of cells of a tile layer, at a column and row (which may be negative in an infinite map).</summary>
 public sealed record TiledChunk(int X, int Y, int Width, int Height, uint[] Gids);
 

@@ -1,21 +1,5 @@
 namespace Borvi.Engine.Tweens;
 
-/// <summary>The standard easing curves.</summary>
-public enum Ease
-{
-    Linear,
-    InSine, OutSine, InOutSine,
-    InQuad, OutQuad, InOutQuad,
-    InCubic, OutCubic, InOutCubic,
-    InQuart, OutQuart, InOutQuart,
-    InQuint, OutQuint, InOutQuint,
-    InExpo, OutExpo, InOutExpo,
-    InCirc, OutCirc, InOutCirc,
-    InBack, OutBack, InOutBack,
-    InElastic, OutElastic, InOutElastic,
-    InBounce, OutBounce, InOutBounce,
-}
-
 /// <summary>Maps linear progress 0..1 to eased progress; every curve starts at 0 and ends at 1.</summary>
 public static class Easing
 {

@@ -2,17 +2,6 @@ using Borvi.Engine.Core;
 
 namespace Borvi.Kit.Events;
 
-/// <summary>The kit's own game-wide happenings.</summary>
-public enum KitEventType
-{
-    Pause,
-    UnPause,
-    PlayerDeath,
-    Respawn,
-    LevelStart,
-    LevelEnd,
-}
-
 /// <summary>A game-wide happening of the kit; run controls know it by the name of its type (e.g. "LevelEnd").</summary>
 public readonly record struct KitEvent(KitEventType EventType, GameObject? Originator = null) : INamedEvent
 {

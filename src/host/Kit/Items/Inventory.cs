@@ -6,46 +6,6 @@ using Borvi.Kit.Events;
 
 namespace Borvi.Kit.Items;
 
-/// <summary>
-/// A kind of thing an inventory holds. Authored as data (plain fields); an inventory holds copies.
-/// Subclasses answer <see cref="Use"/> and may add fields.
-/// </summary>
-public class InventoryItem
-{
-    public string itemID = "";
-    public string itemName = "";
-    public string shortDescription = "";
-    public string description = "";
-    public Sprite? icon;
-    public int quantity = 1;
-    public int maximumStack = 1;
-    public bool usable;
-    /// <summary>Using it takes one away.</summary>
-    public bool consumable = true;
-
-    /// <summary>The inventory holding this copy, if any.</summary>
-    [NotAuthored] public Inventory? TargetInventory;
-
-    /// <summary>What using it does; answers whether it was used. The inventory takes one away when consumable.</summary>
-    public virtual bool Use(string playerID) => usable;
-
-    /// <summary>A copy with its own quantity.</summary>
-    public virtual InventoryItem Copy()
-    {
-        var copy = (InventoryItem)MemberwiseClone();
-        copy.TargetInventory = null;
-        return copy;
-    }
-
-    public static readonly Dictionary<string, InventoryItem> Definitions = new(StringComparer.OrdinalIgnoreCase);
-
-    /// <summary>Makes an item kind known by its identifier, so saved inventories can be read back.</summary>
-    public static void Register(InventoryItem definition)
-    {
-        if (!string.IsNullOrEmpty(definition.itemID)) Definitions[definition.itemID] = definition;
-    }
-}
-
 public enum InventoryEventType
 {
     ContentChanged,
@@ -217,62 +177,5 @@ public class Inventory : Component
             }
         }
         InventoryEvent.Trigger(InventoryEventType.InventoryLoaded, this);
-    }
-}
-
-/// <summary>A pickable object that puts a quantity of an item into an inventory.</summary>
-public class ItemPicker : PickableItem
-{
-    public InventoryItem? item;
-    public int quantity = 1;
-    public string targetInventoryName = "MainInventory";
-
-    protected override void Initialization()
-    {
-        base.Initialization();
-        if (item is not null) InventoryItem.Register(item);
-    }
-
-    protected override bool CheckIfPickable(GameObject picker) =>
-        base.CheckIfPickable(picker) && item is not null && FindTarget(picker) is not null;
-
-    protected Inventory? FindTarget(GameObject picker)
-    {
-        var playerID = picker.GetComponent<Characters.Character>()?.playerID ?? "Player1";
-        return Inventory.FindInventory(targetInventoryName, playerID);
-    }
-
-    protected override void Pick(GameObject picker)
-    {
-        if (item is not null) FindTarget(picker)?.AddItem(item, quantity);
-    }
-}
-
-/// <summary>A panel showing one item's details (picture, name, descriptions, quantity).</summary>
-public class InventoryDetails : Component
-{
-    public Borvi.Engine.Rendering.SpriteRenderer? icon;
-    public Borvi.Engine.Text.TextLabel? title;
-    public Borvi.Engine.Text.TextLabel? shortDescription;
-    public Borvi.Engine.Text.TextLabel? description;
-    public Borvi.Engine.Text.TextLabel? quantity;
-
-    public InventoryItem? CurrentItem { get; private set; }
-
-    public void DisplayDetails(InventoryItem? item)
-    {
-        CurrentItem = item;
-        StartRoutine(FillDetailFields(item));
-    }
-
-    /// <summary>Writes the item's fields into the panel; none clears it.</summary>
-    protected virtual System.Collections.IEnumerator FillDetailFields(InventoryItem? item)
-    {
-        if (icon is not null) icon.sprite = item?.icon;
-        if (title is not null) title.text = item?.itemName ?? "";
-        if (shortDescription is not null) shortDescription.text = item?.shortDescription ?? "";
-        if (description is not null) description.text = item?.description ?? "";
-        if (quantity is not null) quantity.text = item is null ? "" : item.quantity.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        yield break;
     }
 }

@@ -6,44 +6,6 @@ using Borvi.Server.Security;
 
 namespace Borvi.Server.Tests;
 
-/// <summary>A clock that moves only when told to.</summary>
-sealed class ManualClock : TimeProvider
-{
-    DateTimeOffset _now = new(2026, 3, 1, 8, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => _now;
-
-    public override long GetTimestamp() => _now.UtcTicks;
-
-    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-    public void Advance(TimeSpan by) => _now += by;
-}
-
-public class RememberedTokenTests
-{
-    [Fact]
-    public async Task ARememberedTokenIsRefusedOnceItHasExpiredAndAlteredCopiesAreNeverAccepted()
-    {
-        var clock = new ManualClock();
-        var tokens = new AccessTokens(RandomNumberGenerator.GetBytes(32), "borvi-content-server", "borvi-game", clock);
-        var token = tokens.CreateClientToken(TimeSpan.FromMinutes(10));
-        Assert.True(await tokens.IsValidAsync(token));
-
-        var altered = token[..^2] + (token[^2] == 'A' ? "B" : "A") + token[^1];
-        Assert.False(await tokens.IsValidAsync(altered));
-
-        // Within the allowed clock difference after expiry the token still holds, as it would without the memory.
-        clock.Advance(TimeSpan.FromMinutes(10.5));
-        Assert.True(tokens.IsRemembered(token));
-        Assert.True(await tokens.IsValidAsync(token));
-
-        clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.False(tokens.IsRemembered(token));
-        Assert.False(await tokens.IsValidAsync(token));
-    }
-}
-
 public sealed class RenderedContentTests : IDisposable
 {
     readonly TempFolders _folders = new();

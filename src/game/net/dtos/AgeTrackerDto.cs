@@ -4,20 +4,6 @@ using REST;
 
 namespace DTOs;
 
-/// <summary>The age choice the age screen sends.</summary>
-public sealed class AgeTrackerDtoUpstream
-{
-    public LanguageKey Language;
-    public AgeValue Age;
-
-    /// <summary>"language" then "age", both as value names, not numbers.</summary>
-    public JsonObject AsJsonObject() => new()
-    {
-        ["language"] = Language.ToString(),
-        ["age"] = Age.ToString(),
-    };
-}
-
 /// <summary>The age choice as received.</summary>
 public sealed class AgeTrackerDto : IDataTransferObject
 {

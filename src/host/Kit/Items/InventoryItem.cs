@@ -1,0 +1,47 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Borvi.Engine.Assets;
+using Borvi.Engine.Core;
+using Borvi.Kit.Events;
+
+namespace Borvi.Kit.Items;
+
+/// <summary>
+/// A kind of thing an inventory holds. Authored as data (plain fields); an inventory holds copies.
+/// Subclasses answer <see cref="Use"/> and may add fields.
+/// </summary>
+public class InventoryItem
+{
+    public string itemID = "";
+    public string itemName = "";
+    public string shortDescription = "";
+    public string description = "";
+    public Sprite? icon;
+    public int quantity = 1;
+    public int maximumStack = 1;
+    public bool usable;
+    /// <summary>Using it takes one away.</summary>
+    public bool consumable = true;
+
+    /// <summary>The inventory holding this copy, if any.</summary>
+    [NotAuthored] public Inventory? TargetInventory;
+
+    /// <summary>What using it does; answers whether it was used. The inventory takes one away when consumable.</summary>
+    public virtual bool Use(string playerID) => usable;
+
+    /// <summary>A copy with its own quantity.</summary>
+    public virtual InventoryItem Copy()
+    {
+        var copy = (InventoryItem)MemberwiseClone();
+        copy.TargetInventory = null;
+        return copy;
+    }
+
+    public static readonly Dictionary<string, InventoryItem> Definitions = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Makes an item kind known by its identifier, so saved inventories can be read back.</summary>
+    public static void Register(InventoryItem definition)
+    {
+        if (!string.IsNullOrEmpty(definition.itemID)) Definitions[definition.itemID] = definition;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Borvi.Engine.Assets;
+using Borvi.Engine.Core;
+using Borvi.Kit.Events;
+
+namespace Borvi.Kit.Items;
+
+/// <summary>A pickable object that puts a quantity of an item into an inventory.</summary>
+public class ItemPicker : PickableItem
+{
+    public InventoryItem? item;
+    public int quantity = 1;
+    public string targetInventoryName = "MainInventory";
+
+    protected override void Initialization()
+    {
+        base.Initialization();
+        if (item is not null) InventoryItem.Register(item);
+    }
+
+    protected override bool CheckIfPickable(GameObject picker) =>
+        base.CheckIfPickable(picker) && item is not null && FindTarget(picker) is not null;
+
+    protected Inventory? FindTarget(GameObject picker)
+    {
+        var playerID = picker.GetComponent<Characters.Character>()?.playerID ?? "Player1";
+        return Inventory.FindInventory(targetInventoryName, playerID);
+    }
+
+    protected override void Pick(GameObject picker)
+    {
+        if (item is not null) FindTarget(picker)?.AddItem(item, quantity);
+    }
+}
