@@ -191,6 +191,23 @@ public sealed class LevelMapTests : IDisposable
         Assert.Same(level, LevelSettings.Instance);
     }
 
+    [Fact]
+    public void AMapDescribedForACheckListsItsClassObjectsAndTheirTemplatesAndFieldsWithoutBuildingThem()
+    {
+        _f.Write("levels/things.tmj", Objects(Things));
+        var described = new LevelMapSource(_f.Content).Describe("things");
+
+        Assert.Equal(Path.Combine(_f.Content, "levels", "things.tmj"), described.File);
+        var big = described.Objects.Single(o => o.Name == "Big Coin");
+        Assert.Equal(("layer 'Objects', object 8 'Big Coin'", "Coin"), (big.Where, big.Template));
+        Assert.Equal(new[] { "Coin.pointsToAdd", "SpriteRenderer.flipX", "SpriteRenderer.sprite" }, big.Fields.Order());
+        Assert.Equal(new[] { "map properties", "Coin", "Big Coin", "Lift", "Door A", "Door B" }, described.Objects.Select(o => o.Where == "map properties" ? o.Where : o.Name));
+        Assert.True(described.Document["templates"]!.AsObject().ContainsKey("Door"));
+        Assert.All(_f.Engine.Scenes.LoadedScenes, s => Assert.Empty(s.RootObjects)); // nothing built
+        var broken = Assert.Throws<LevelMapException>(() => { _f.Write("levels/broken.tmj", Objects("""{ "id": 5, "type": "Coyn" }""")); new LevelMapSource(_f.Content).Describe("broken"); });
+        Assert.Contains("did you mean 'Coin'", broken.Message);
+    }
+
     public static TheoryData<string, string> BrokenMaps => new()
     {
         { Objects("""{ "id": 5, "type": "Coyn", "x": 0, "y": 0 }"""), "layer 'Objects', object 5: no class 'Coyn' in " },

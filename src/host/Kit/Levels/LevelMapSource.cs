@@ -44,14 +44,23 @@ public sealed partial class LevelMapSource : ISceneCatalog
             .Where(n => NamePattern().IsMatch(n))
             .Order(StringComparer.Ordinal);
 
-    public void Populate(Scene scene)
+    public void Populate(Scene scene) => Build(scene.Name, scene).Run();
+
+    /// <summary>
+    /// The map's class objects (where each is, its class, template and the fields its properties set) and the
+    /// scene-file document they become, read and checked as loading would, but built into no scene: for checks
+    /// that go over every scene's templates and fields. Faults are thrown as <see cref="LevelMapException"/>.
+    /// </summary>
+    public LevelMapDescription Describe(string sceneName) => Build(sceneName, null).Describe();
+
+    private MapBuild Build(string sceneName, Scene? scene)
     {
-        var file = FileOf(scene.Name) ?? throw new SceneLoadException($"'{scene.Name}' is not a scene name.");
+        var file = FileOf(sceneName) ?? throw new SceneLoadException($"'{sceneName}' is not a scene name.");
         TiledMap map;
         try { map = TiledMapReader.Load(file); }
         catch (TiledFormatException ex) { throw new LevelMapException(ex.File, ex.Where, null, ex.Problem, ex); }
         var classes = LevelClasses.Load(ClassesFile, _sceneFiles);
-        new MapBuild(this, map, classes, scene).Run();
+        return new MapBuild(this, map, classes, scene);
     }
 
     internal SceneFileSource SceneFiles => _sceneFiles;

@@ -29,14 +29,14 @@ internal sealed class MapBuild
     private readonly LevelMapSource _source;
     private readonly TiledMap _map;
     private readonly LevelClasses _classes;
-    private readonly Scene _scene;
+    private readonly Scene? _scene;
     private readonly float _ppu;
     private readonly Dictionary<int, (TiledObjectLayer Layer, TiledObject Object)> _objects = new();
     private readonly Dictionary<int, LevelClass> _built = new();
     private readonly Dictionary<string, string> _labels = new(StringComparer.Ordinal);
     private readonly Dictionary<(TiledTileset, int), TileLook> _looks = new();
 
-    public MapBuild(LevelMapSource source, TiledMap map, LevelClasses classes, Scene scene)
+    public MapBuild(LevelMapSource source, TiledMap map, LevelClasses classes, Scene? scene)
     {
         _source = source;
         _map = map;
@@ -51,6 +51,39 @@ internal sealed class MapBuild
         $"layer '{layer.Path}', object {o.Id}" + (o.Name.Length > 0 ? $" '{o.Name}'" : "");
 
     public void Run()
+    {
+        var document = Document(sceneObjects: true);
+        try
+        {
+            _source.SceneFiles.Populate(_scene ?? throw new InvalidOperationException("no scene to build into"), document, _map.File, o => o["name"] is not null && o["id"]?.GetValue<string>() is { } id && _labels.TryGetValue(id, out var label) ? label : null);
+        }
+        catch (SceneFileException ex) when (ex.ObjectPath is { } path && _labels.Values.FirstOrDefault(l => path == l || path.StartsWith(l + "/", StringComparison.Ordinal)) is { } label)
+        {
+            throw Fail(path == label ? label : $"{label}, child '{path[(label.Length + 1)..]}'", ex.Field, ex.Problem, ex);
+        }
+    }
+
+    /// <summary>What the map says about its class objects, without building anything.</summary>
+    public LevelMapDescription Describe()
+    {
+        var document = Document(sceneObjects: false);
+        var objects = new List<LevelMapObject>();
+        foreach (var entry in document["objects"]!.AsArray())
+        {
+            var id = entry!["id"]!.GetValue<string>();
+            var fields = entry["set"] is JsonObject set
+                ? set.SelectMany(c => c.Value is JsonObject f ? f.Select(x => $"{c.Key}.{x.Key}") : Enumerable.Empty<string>()).ToList()
+                : new List<string>();
+            objects.Add(new LevelMapObject(_labels[id], entry["name"]!.GetValue<string>(), entry["template"]!.GetValue<string>(), fields));
+        }
+        return new LevelMapDescription(_map.File, document, objects);
+    }
+
+    /// <summary>
+    /// The scene-file document of the map's class objects (with the class templates); with
+    /// <paramref name="sceneObjects"/> the tiles, decorations and colliders are made in the scene too.
+    /// </summary>
+    private JsonObject Document(bool sceneObjects)
     {
         foreach (var (layer, o) in _map.AllObjects()) _objects[o.Id] = (layer, o);
 
@@ -67,7 +100,7 @@ internal sealed class MapBuild
             switch (layer)
             {
                 case TiledTileLayer tiles:
-                    BuildTiles(tiles, order);
+                    if (sceneObjects) BuildTiles(tiles, order);
                     if (Collides(tiles)) TileCollision(tiles, solids, oneWays);
                     break;
                 case TiledObjectLayer objects when string.Equals(objects.Name, CollisionLayerName, StringComparison.OrdinalIgnoreCase):
@@ -77,30 +110,26 @@ internal sealed class MapBuild
                     foreach (var o in objects.Objects)
                     {
                         if (o.Class.Length > 0) entries.Add(ObjectEntry(objects, o));
+                        else if (!sceneObjects) continue;
                         else if (o.Shape == TiledObjectShape.Tile) Decoration(objects, o, order);
                         else if (o.Shape == TiledObjectShape.Text) TextLabel(objects, o, order);
                         // Other shapes without a class are geometry for others (a platform's path).
                     }
                     break;
-                case TiledImageLayer image when image.Image.Length > 0 && image.EffectiveVisible:
+                case TiledImageLayer image when sceneObjects && image.Image.Length > 0 && image.EffectiveVisible:
                     ImageLayer(image, order);
                     break;
             }
         }
-        Colliders("Solid Ground", solids, PhysicsLayers.Platforms, oneWay: false);
-        Colliders("One-way Platforms", oneWays, PhysicsLayers.OneWayPlatforms, oneWay: true);
+        if (sceneObjects)
+        {
+            Colliders("Solid Ground", solids, PhysicsLayers.Platforms, oneWay: false);
+            Colliders("One-way Platforms", oneWays, PhysicsLayers.OneWayPlatforms, oneWay: true);
+        }
 
         document["objects"] = entries;
         // Values made in code (longs, floats) read back as the scene-file reader reads parsed text.
-        document = (JsonObject)JsonNode.Parse(document.ToJsonString())!;
-        try
-        {
-            _source.SceneFiles.Populate(_scene, document, _map.File, o => o["name"] is not null && o["id"]?.GetValue<string>() is { } id && _labels.TryGetValue(id, out var label) ? label : null);
-        }
-        catch (SceneFileException ex) when (ex.ObjectPath is { } path && _labels.Values.FirstOrDefault(l => path == l || path.StartsWith(l + "/", StringComparison.Ordinal)) is { } label)
-        {
-            throw Fail(path == label ? label : $"{label}, child '{path[(label.Length + 1)..]}'", ex.Field, ex.Problem, ex);
-        }
+        return (JsonObject)JsonNode.Parse(document.ToJsonString())!;
     }
 
     // ---- World geometry ----
