@@ -19,7 +19,10 @@ public sealed class FuzzServerFixture : ServerFixture
 public class HostileBodiesFuzzTests(FuzzServerFixture fixture) : IClassFixture<FuzzServerFixture>
 {
     const int CasesPerKind = 300;
-    const int ChunkedCases = 120;
+    const int ChunkedCases = 300;
+
+    // Each holds a connection until the minimum data rate's grace period is over, so they all run at once.
+    const int StalledCases = 200;
     const int Seed = 20261223;
 
     readonly TestServer _server = fixture.Server;
@@ -79,6 +82,15 @@ public class HostileBodiesFuzzTests(FuzzServerFixture fixture) : IClassFixture<F
                 wrong.Add($"{status}: chunked {body.ReplaceLineEndings("\\n")}");
         });
 
+        var stalled = Enumerable.Range(0, StalledCases).Select(_ => Stalled(random, id)).ToList();
+        await Task.WhenAll(stalled.Select(async item =>
+        {
+            var (status, _) = await RawHttps.SendAsync(_server, RawHttps.Head(_server, item.Method, item.Path, $"Content-Length: {item.Length}"),
+                item.Sent, TimeSpan.FromSeconds(40));
+            if (status != 408)
+                wrong.Add($"{status}: stalled {item.Method} {item.Path} after {item.Sent.Length} of {item.Length} bytes");
+        }));
+
         Assert.True(wrong.IsEmpty, $"{wrong.Count} answers were not refusals below 500, e.g. {string.Join("; ", wrong.Take(5))}");
         Assert.Equal(users, await _server.Users.CountAsync(default));
         Assert.Equal(events, (await _server.Tracking.ListAsync(default)).Count);
@@ -86,14 +98,16 @@ public class HostileBodiesFuzzTests(FuzzServerFixture fixture) : IClassFixture<F
         Assert.DoesNotContain(_server.Log.Lines, line => line.Level >= LogLevel.Error || line.Exception is not null);
     }
 
+    static (string Method, string Path, (string Name, string Value)[] Members) Endpoint(Random random, string userId) => random.Next(3) switch
+    {
+        0 => ("POST", "/users/register", ProfileMembers),
+        1 => ("PUT", $"/users/profile/{userId}", AgeMembers),
+        _ => ("POST", "/tracking", EventMembers),
+    };
+
     static Case Generate(Random random, Kind kind, string userId)
     {
-        var (method, path, members) = random.Next(3) switch
-        {
-            0 => ("POST", "/users/register", ProfileMembers),
-            1 => ("PUT", $"/users/profile/{userId}", AgeMembers),
-            _ => ("POST", "/tracking", EventMembers),
-        };
+        var (method, path, members) = Endpoint(random, userId);
         var pieces = members.Select(m => (Name: Encoding.UTF8.GetBytes(m.Name), Value: Encoding.UTF8.GetBytes(m.Value))).ToList();
         var target = random.Next(pieces.Count);
         var inName = random.Next(4) == 0;
@@ -148,6 +162,14 @@ public class HostileBodiesFuzzTests(FuzzServerFixture fixture) : IClassFixture<F
         var at = random.Next(into.Length + 1);
         byte[] changed = [.. into[..at], .. text, .. into[at..]];
         return inName ? (changed, member.Value) : (member.Name, changed);
+    }
+
+    /// <summary>The start of a good body that then stops arriving, short of the length its head announced.</summary>
+    static (string Method, string Path, byte[] Sent, int Length) Stalled(Random random, string userId)
+    {
+        var (method, path, members) = Endpoint(random, userId);
+        var body = Encoding.UTF8.GetBytes("{" + string.Join(",", members.Select(m => $"\"{m.Name}\":\"{m.Value}\"")) + "}");
+        return (method, path, body[..random.Next(body.Length)], body.Length + random.Next(1, 200));
     }
 
     /// <summary>A chunked body whose framing is broken: a size that is not hexadecimal or too large, a chunk longer than its size.</summary>
