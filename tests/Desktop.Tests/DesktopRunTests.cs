@@ -45,6 +45,9 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData(new[] { "--frames" }, 2, "--frames needs a value")]
     [InlineData(new[] { "--autoplay-mistakes", "1.5" }, 2, "--autoplay-mistakes takes a probability from 0 to 1, not '1.5'")]
     [InlineData(new[] { "--autoplay-mistakes", "often" }, 2, "--autoplay-mistakes takes a probability from 0 to 1, not 'often'")]
+    [InlineData(new[] { "--headless", "--record", "shots" }, 2, "--record needs a window")]
+    [InlineData(new[] { "--every", "5" }, 2, "--every goes with --record DIR")]
+    [InlineData(new[] { "--record", "shots", "--every", "0" }, 2, "--every takes a number above 0")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, 2, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "Announce", "--data-dir", "/dev/null/borvi" }, 2, "The data folder /dev/null/borvi cannot be used")]
     public void ExitCodesTellHowTheRunEnded(string[] args, int expected, string text)
@@ -92,6 +95,18 @@ public sealed class DesktopRunTests : IDisposable
         for (var i = 0; i < picture.Rgba.Length; i += 4 * 97)
             colours.Add(picture.Rgba[i] << 16 | picture.Rgba[i + 1] << 8 | picture.Rgba[i + 2]);
         Assert.True(colours.Count > 20, $"only {colours.Count} colours: the window drew nothing");
+    }
+
+    [WindowFact]
+    public void AWindowRunRecordsAPictureAfterTheFirstFrameAndEveryNFrames()
+    {
+        var dir = Path.Combine(_content, "record");
+        var (code, _, error) = RunProcess("xvfb-run", "--frames", "12", "--record", dir, "--every", "5");
+        Assert.True(code == 0, error);
+        Assert.Equal(new[] { "frame_000001.png", "frame_000005.png", "frame_000010.png" },
+            Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
+        var picture = AssetLoader.LoadTexture(Path.Combine(dir, "frame_000010.png"));
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
     }
 
     private static (int code, string output, string error) RunProcess(string? wrapper, params string[] args)

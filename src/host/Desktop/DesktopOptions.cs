@@ -32,6 +32,12 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     /// <summary>The chance that the demo player makes a wrong choice (0 to 1); given, it also turns the demo player on.</summary>
     public float? AutoplayMistakes { get; init; }
+
+    /// <summary>A folder to save a PNG of the window into every <see cref="RecordEvery"/> frames (window runs).</summary>
+    public string? RecordDirectory { get; init; }
+    /// <summary>How many frames apart the recorded pictures are; only with a record folder.</summary>
+    public int? RecordEvery { get; init; }
+    public const int DefaultRecordEvery = 30;
 }
 
 /// <summary>One command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>

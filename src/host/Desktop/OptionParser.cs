@@ -34,6 +34,10 @@ public static class OptionParser
             (o, _) => o with { Autoplay = true }),
         new("--autoplay-mistakes", "P", "The demo player (turned on by this) makes a wrong touch with probability P (0 to 1) at each choice.",
             (o, v) => o with { Autoplay = true, AutoplayMistakes = Probability("--autoplay-mistakes", v) }),
+        new("--record", "DIR", $"Save a PNG of the window into DIR every --every frames (default {DesktopOptions.DefaultRecordEvery}), named by frame; needs a window.",
+            (o, v) => o with { RecordDirectory = NonEmpty("--record", v) }),
+        new("--every", "N", "With --record: save a picture every N frames.",
+            (o, v) => o with { RecordEvery = PositiveInt("--every", v) }),
         new("--diagnostics", null, "Also write diagnostic log lines.",
             (o, _) => o with { Diagnostics = true }),
         new("--no-frame-cap", null, $"Draw as many frames a second as the computer can, instead of {WindowRunner.FramesPerSecond} (for measuring).",
@@ -79,6 +83,10 @@ public static class OptionParser
             throw new OptionException("--offline and --server exclude each other.");
         if (options.Headless && options.Screenshot is not null)
             throw new OptionException("--screenshot needs a window; leave out --headless (use xvfb-run where there is no display).");
+        if (options.Headless && options.RecordDirectory is not null)
+            throw new OptionException("--record needs a window; leave out --headless (use xvfb-run where there is no display).");
+        if (options.RecordEvery is not null && options.RecordDirectory is null)
+            throw new OptionException("--every goes with --record DIR.");
         return options;
     }
 

@@ -40,12 +40,23 @@ public static class WindowRunner
         var frames = 0;
         string? failure = null;
         var shotTaken = false;
+        var recordEvery = options.RecordEvery ?? DesktopOptions.DefaultRecordEvery;
+        if (options.RecordDirectory is { } recordDir)
+        {
+            try { Directory.CreateDirectory(recordDir); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failure = $"Cannot record into {recordDir}: {ex.Message}";
+            }
+        }
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (failure is null && !Raylib.WindowShouldClose())
             {
-                // A replayed script is timed in frames: stepping by real time would move it out of step with the game.
-                var dt = frames == 0 || options.InputScript is not null ? 1f / FramesPerSecond : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                // A replayed script is timed in frames and a recorded run steps the game's own frame time:
+                // stepping by real time would move a script out of step and make recorded pictures jump.
+                var fixedStep = frames == 0 || options.InputScript is not null || options.RecordDirectory is not null;
+                var dt = fixedStep ? 1f / FramesPerSecond : Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 engine.Step(dt);
                 frames++;
                 var last = until.Reached || (options.Frames is { } n && frames >= n);
@@ -56,6 +67,8 @@ public static class WindowRunner
                     failure = Screenshot(options.Screenshot);
                     shotTaken = true;
                 }
+                if (options.RecordDirectory is { } dir && (frames % recordEvery == 0 || frames == 1))
+                    failure ??= Screenshot(Path.Combine(dir, RecordFileName(frames)));
                 Raylib.EndDrawing();
                 if (last) break;
             }
@@ -77,6 +90,9 @@ public static class WindowRunner
             failure ??= $"The window closed after {frames} frames, before the screenshot was taken.";
         return new RunResult(frames, failure);
     }
+
+    /// <summary>The name of a recorded picture: the frame number, padded so the names sort in order.</summary>
+    public static string RecordFileName(int frame) => $"frame_{frame:D6}.png";
 
     /// <summary>Saves what has been drawn this frame, before the buffers swap.</summary>
     private static string? Screenshot(string file)
