@@ -78,11 +78,21 @@ def block(name, x, y, w, h, picture="ground", layer=3):
     }
 
 
-def npc_template(instance, interactions, word=False):
-    """A walking letter NPC: the kit's AI character with the letter state, touch handling and revive."""
+# Letters and words on the NPCs: a label of this size (in world units, before the NPC's scale of 0.8) is drawn
+# at about 85 px at 1280x720, which makes the font's capital height (about 0.58 of the size) at least 48 px.
+LETTER_SIZE = 1.7
+
+
+def npc_template(instance, interactions, word=False, picture=True):
+    """A walking letter NPC: the kit's AI character with the letter state, touch handling and revive.
+
+    Without a picture the NPC always shows its unit's text (the dynamic level's bubbles: a letter drawn at the
+    font's size reads at the same height for every letter, and there is no square picture over the round plate)."""
     plate = "word_plate" if word else "letter_plate"
     letter_fields = {"letterBase": ref("Letter Base"), "letterText": ref("Letter Base/Text"),
                      "letterSpriteRenderer": ref("Letter Base/Picture"), "flipOffsetX": 0}
+    if not picture:
+        del letter_fields["letterSpriteRenderer"]
     if word:
         letter_fields = {"letterBase": ref("Letter Base"), "letterText": ref("Letter Base/Text"), "textMesh": ref("Letter Base/Text"),
                          "letterSpriteRenderer": ref("Letter Base/Picture"), "flipOffsetX": 0, "autoRestoreState": True}
@@ -97,7 +107,7 @@ def npc_template(instance, interactions, word=False):
             {"type": "CharacterHorizontalMovement", "fields": {"walkSpeed": 2.5}},
             {"type": "CharacterJump", "fields": {"jumpHeight": 1.2}},
             {"type": "AIWalk"},
-            {"type": "LetterNpcSpacing"},
+            {"type": "LetterNpcSpacing", "fields": {"minGap": 0.5}},
             {"type": "DamageOnTouchManual", "fields": {"damageCaused": 10}},
             {"type": "ReviveNPC", "fields": {"autoRespawnDuration": 2.0, "respawnOnPlayerRespawn": False}},
             {"type": interactions, "fields": {"walkSpeed": 2.5, "runAwaySpeed": 6, "restInterval": 4, "restDelay": 1.5,
@@ -105,15 +115,17 @@ def npc_template(instance, interactions, word=False):
             {"type": instance, "fields": letter_fields},
         ],
         "children": [{
-            "name": "Letter Base", "transform": {"position": [0, 2.1, -0.1]},
+            "name": "Letter Base", "transform": {"position": [0, 2.3, -0.1]},
             "children": [
-                {"name": "Plate", "transform": {"scale": [1.25, 1.25] if not word else [1.1, 1.1]},
+                {"name": "Plate", "transform": {"scale": [1.75, 1.75] if not word else [1.5, 1.5]},
                  "components": [{"type": "SpriteRenderer", "fields": {"sprite": sprite(plate), "sortingLayer": "Foreground"}},
                                 {"type": "LetterPlate"}]},
+            ] + ([
                 {"name": "Picture", "transform": {"scale": [0.45, 0.45]},
                  "components": [{"type": "SpriteRenderer", "fields": {"sortingLayer": "Foreground", "sortingOrder": 1}}]},
-                {"name": "Text", "transform": {"position": [0, -0.08, -0.1]},
-                 "components": [{"type": "WorldLabel", "fields": {"fontSize": 0.8 if word else 1.0, "color": NAVY,
+            ] if picture else []) + [
+                {"name": "Text", "transform": {"position": [0, -0.1, -0.1]},
+                 "components": [{"type": "WorldLabel", "fields": {"fontSize": LETTER_SIZE, "color": NAVY,
                                                                   "font": "DejaVuSans-Bold", "sortingLayer": "Foreground", "sortingOrder": 2}}]},
             ],
         }],
@@ -271,13 +283,14 @@ def scene_logic(manager_type):
 
 
 def challenge_scene(kind, lang):
+    # Three word NPCs: words drawn large enough to read need wide plates, and four would crowd the floor.
     keys, manager, instance, interactions, npc_count, word = {
         "letters": (["letters_1"], "LetterManager", "LetterInstance", "LetterInteractions", 4, False),
-        "words": (["words_1"], "WordLetterManager", "WordInstance", "LetterInteractions", 4, True),
+        "words": (["words_1"], "WordLetterManager", "WordInstance", "LetterInteractions", 3, True),
         "missing": (["missing_letter_1"], "MissingItemMatchingManager", "LetterInstance", "LetterInteractions", 3, False),
         "slots": (["words_1"], "TrainingSetMatchingManager", "LetterInstance", "LetterInteractions", 4, False),
     }[kind]
-    npc_x = [-3.5, 0.5, 4.5, 7.5][:npc_count]
+    npc_x = [-4.0, 0.5, 5.0, 7.0][:npc_count] if npc_count < 4 else [-4.5, -0.5, 3.0, 6.5]
     # Slightly different paces keep the NPCs from bunching up into one crowd.
     paces = [2.2, 2.9, 2.5, 3.2]
     npcs = [{"name": f"Letter NPC {i + 1}", "template": "Letter NPC", "transform": {"position": [x, GROUND_TOP + 0.75]},
@@ -313,19 +326,22 @@ def dynamic_level(lang):
     npcs = []
     for i, x in enumerate(range(8, length - 6, 7)):
         npcs.append({"name": f"Letter NPC {i + 1}", "template": "Letter NPC", "transform": {"position": [x, GROUND_TOP + 0.75]}})
-    ground = [block(f"Ground {i + 1}", x + 10, GROUND_TOP - 0.5, 20, 1) for i, x in enumerate(range(-2, length, 20))]
-    walls = [block("Left Wall", -2.5, 2, 1, 14, "wall"), block("Right Wall", length + 0.5, 2, 1, 14, "wall")]
+    # The ground reaches well below the bottom of the view, and the walls stand on it, so no sky shows under the
+    # floor and no wall hangs below it, wherever the camera is.
+    depth = 14
+    ground = [block(f"Ground {i + 1}", x + 10, GROUND_TOP - depth / 2, 20, depth) for i, x in enumerate(range(-2, length, 20))]
+    walls = [block("Left Wall", -2.5, GROUND_TOP + 7, 1, 14, "wall"), block("Right Wall", length + 0.5, GROUND_TOP + 7, 1, 14, "wall")]
     steps = [block(f"Step {i + 1}", x, GROUND_TOP + 0.5, 2, 1) for i, x in enumerate(range(20, length - 10, 23))]
     standalone_root = standalone(lang, ["letters_1", "practice_letters_1"], CAPTIONS["letters"][lang], 1.0, follow=True)
     return {
-        "templates": {"Letter NPC": npc_template("DynamicLetterInstance", "DynamicLetterInteractions"), "Star Burst": STAR_BURST,
+        "templates": {"Letter NPC": npc_template("DynamicLetterInstance", "DynamicLetterInteractions", picture=False), "Star Burst": STAR_BURST,
                       "Dot": {"name": "Dot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [46, 46]}},
                                                              {"type": "UiImage", "fields": {"sprite": sprite("dot_empty")}}]}},
         "objects": [
             standalone_root,
             {"name": "Dynamic Letter Manager", "components": [
                 {"type": "DynamicLetterManager", "fields": {"mode": "Timer", "letterChangeInterval": 10, "anchorDistance": 8,
-                                                            "autoAdvanceOnCorrect": True}}]},
+                                                            "autoAdvanceOnCorrect": True, "forcePositive": True, "targetNearestWhenNoneAhead": True, "showInstruction": True, "endWithSet": True}}]},
         ] + ground + walls + steps + npcs,
     }
 

@@ -30,8 +30,16 @@ public class ReviveNPC : AutoRespawn
         if (isEnabled) Invoke(nameof(Revive), autoRespawnDuration);
     }
 
+    /// <summary>With no room for it now, an NPC tries again after this long.</summary>
+    public const float RetrySeconds = 0.5f;
+
     public override void Revive()
     {
+        if (GetComponent<LetterNpcSpacing>() is { } spacing && !spacing.MoveToFreeSpot())
+        {
+            Invoke(nameof(Revive), RetrySeconds);
+            return;
+        }
         GetComponent<Health>()?.Revive();
         GameObject.SetActive(true);
         _letterInteractions?.ResetState();

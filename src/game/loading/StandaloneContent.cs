@@ -3,6 +3,7 @@ using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Timing;
 using Borvi.Kit;
+using Borvi.Kit.Events;
 using Borvi.Kit.Managers;
 using static BorviGame.MessageDispatcherEvents;
 
@@ -47,9 +48,23 @@ public class StandaloneContent : Component
         }
     }
 
-    protected override void OnActivated() => Dispatcher.AddListener(ContentTransitionEvents.UnloadContentScene, OnUnload);
+    protected override void OnActivated()
+    {
+        Dispatcher.AddListener(ContentTransitionEvents.UnloadContentScene, OnUnload);
+        EventBus.AddListener<KitEvent>(OnKitEvent);
+    }
 
-    protected override void OnDeactivated() => Dispatcher.RemoveListener(ContentTransitionEvents.UnloadContentScene, OnUnload);
+    protected override void OnDeactivated()
+    {
+        Dispatcher.RemoveListener(ContentTransitionEvents.UnloadContentScene, OnUnload);
+        EventBus.RemoveListener<KitEvent>(OnKitEvent);
+    }
+
+    // A level opened on its own that comes to its end opens afresh too.
+    private void OnKitEvent(KitEvent e)
+    {
+        if (e.EventType == KitEventType.LevelEnd && restartWhenDone) StartRoutine(Restart(), nameof(Restart));
+    }
 
     protected override void OnStart() => StartRoutine(Begin(0f), nameof(Begin));
 

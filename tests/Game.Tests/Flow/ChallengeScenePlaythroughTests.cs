@@ -114,6 +114,50 @@ public class ChallengeScenePlaythroughTests
     }
 
     [Theory]
+    [InlineData("external_content", 6)]
+    [InlineData("external_content_words_en", 7)]
+    [InlineData("external_content_words_ru", 8)]
+    [InlineData("external_content_missing_item_ru", 9)]
+    public void PlatesKeepApartStayInsideTheWallsAndEachDrawsItsTextWithItself(string scene, int seed)
+    {
+        using var engine = Open(scene, seed, mistakes: 0.3f);
+        const float wallInside = 9f;
+        var problems = new List<string>();
+        for (var frame = 0; frame < 40 * 60 && problems.Count < 5; frame++)
+        {
+            engine.Step(engine.Options.HeadlessDeltaTime);
+            // An NPC running off after a correct touch is out of play; the others keep apart.
+            var plates = GameObject.FindComponents<LetterPlate>().Where(p => p.letter!.State != LetterInstance.LetterInstanceStates.Disabled)
+                .Select(p => p.GetComponent<Borvi.Engine.Rendering.SpriteRenderer>()!).Where(r => r.IsActiveAndEnabled && r.sprite is not null).ToList();
+            foreach (var p in plates)
+            {
+                var (left, right) = Extent(p);
+                if (left < -wallInside || right > wallInside) problems.Add($"frame {frame}: a plate reaches from {left:0.00} to {right:0.00}, over a wall");
+                foreach (var q in plates)
+                {
+                    if (ReferenceEquals(p, q) || MathF.Abs(p.Transform.Position.Y - q.Transform.Position.Y) > 1f) continue;
+                    var (l2, r2) = Extent(q);
+                    if (right > l2 && r2 > left) problems.Add($"frame {frame}: plates at {p.Transform.Position.X:0.00} and {q.Transform.Position.X:0.00} overlap ({p.GetComponent<LetterPlate>()!.letter!.State}, {q.GetComponent<LetterPlate>()!.letter!.State})");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // Whichever of two plates is in front, the other's text is behind it too.
+        var letters = GameObject.FindComponents<LetterPlate>()
+            .Select(p => (plate: p.GetComponent<Borvi.Engine.Rendering.SpriteRenderer>()!.sortingOrder, text: p.letter!.letterText!.sortingOrder)).ToList();
+        foreach (var a in letters)
+            foreach (var b in letters.Where(b => b != a))
+                Assert.True(a.text < b.plate || b.text < a.plate, $"plate {a.plate} with text {a.text} and plate {b.plate} with text {b.text} interleave");
+
+        static (float left, float right) Extent(Borvi.Engine.Rendering.SpriteRenderer plate)
+        {
+            var half = plate.sprite!.Size.X * MathF.Abs(plate.Transform.LossyScale.X) / 2f;
+            return (plate.Transform.Position.X - half, plate.Transform.Position.X + half);
+        }
+    }
+
+    [Theory]
     [InlineData("external_content_en")]
     [InlineData("external_content_words")]
     [InlineData("external_content_missing_item_ru")]
@@ -132,7 +176,7 @@ public class ChallengeScenePlaythroughTests
         float? coveredAt = null;
         engine.Messages.Delivered += m =>
         {
-            if (m.Data is ContentEvent { EventType: ContentEventTypes.OnItemChange } && ReferenceEquals(LetterManager.Instance, manager)) asked++;
+            if (m.Data is ContentEvent { EventType: ContentEventTypes.OnItemChange } && ReferenceEquals(m.Sender, manager)) asked++;
         };
         Borvi.Kit.Events.EventBus.AddListener<Borvi.Kit.Gui.FadeInEvent>(_ => coveredAt ??= engine.Time.Time);
 
@@ -170,17 +214,27 @@ public class ChallengeScenePlaythroughTests
     [Fact]
     public void TheDynamicLetterLevelPlaysItselfForThreeMinutesWithoutErrors()
     {
-        using var engine = Open("dynamic_letters_level");
+        using var engine = Open("dynamic_letters_level", mistakes: 0.3f);
         var correct = 0;
+        var ends = 0;
         var targets = new HashSet<int>();
         engine.Messages.Delivered += m =>
         {
             if (m.Data is MatchItemEvent { EventType: MatchItemEventTypes.OnCorrectItem }) correct++;
             if (m.Data is ContentEvent { EventType: ContentEventTypes.OnItemChange }) targets.Add(DynamicLetterManager.Instance!.GetCurrentLetterIndex());
         };
-        engine.StepSeconds(180f);
+        Borvi.Kit.Events.EventBus.AddListener<Borvi.Kit.Events.KitEvent>(e => ends += e.EventType == Borvi.Kit.Events.KitEventType.LevelEnd ? 1 : 0);
+        // The level ends once its set is done and opens afresh: it is never idle for longer than the ending takes.
+        float idle = 0f, longestIdle = 0f;
+        for (var frame = 0; frame < 180 * 60; frame++)
+        {
+            engine.Step(engine.Options.HeadlessDeltaTime);
+            idle = DynamicLetterManager.Instance is { IsRunning: true } ? 0f : idle + engine.Options.HeadlessDeltaTime;
+            longestIdle = MathF.Max(longestIdle, idle);
+        }
 
-        Assert.True(DynamicLetterManager.Instance!.IsRunning);
+        Assert.True(longestIdle < LetterManager.CelebrationSeconds + 3f, $"idle for {longestIdle:0.0} s");
+        Assert.True(ends >= 1, "the level never ended");
         Assert.True(correct >= 3, $"{correct} correct answers");
         Assert.True(targets.Count >= 3, $"targets {string.Join(",", targets)}");
         Assert.Empty(Problems(engine));

@@ -52,6 +52,16 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
     public LocaliziedContentSelected? trainingSetSource;
     public bool autoAdvanceOnCorrect;
     public LetterManagerScanModes npcScanMode = LetterManagerScanModes.Global;
+    /// <summary>Show the challenge's instruction (the interface's challenge mode) while the sequence runs.</summary>
+    public bool showInstruction;
+    /// <summary>
+    /// Count correct answers on the progress dots and end at the set's repetition count: no next target, the end
+    /// celebrated, then the level ends. Off, targets follow one another for as long as the level runs.
+    /// </summary>
+    public bool endWithSet;
+    /// <summary>With <see cref="forcePositive"/> and no NPC just ahead, give the target to the nearest NPC in play
+    /// (off: the first item, with a warning), so the target is always one the child can reach.</summary>
+    public bool targetNearestWhenNoneAhead;
 
     protected TrainingItem? _currentTrainingItem;
     protected ShuffledList<int> _allowedLetters = new();
@@ -126,9 +136,51 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
 
     public virtual void OnMatchItemEvent(Message message)
     {
-        if (message.Data is not MatchItemEvent match) return;
-        if (match.EventType is MatchItemEventTypes.OnCorrectItem or MatchItemEventTypes.OnInCorrectItem)
-            _pause.OnAnswer(match.EventType == MatchItemEventTypes.OnCorrectItem, mode, autoAdvanceOnCorrect);
+        if (message.Data is not MatchItemEvent match || SetComplete) return;
+        if (match.EventType is not (MatchItemEventTypes.OnCorrectItem or MatchItemEventTypes.OnInCorrectItem)) return;
+        var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
+        if (correct && endWithSet)
+        {
+            Progress++;
+            var repetitions = trainingSet?.repetitions ?? TrainingSet.DefaultRepetitions;
+            UIHelper.Instance?.SetChallengeProgress(Progress, repetitions);
+            if (Progress >= repetitions && repetitions > 0)
+            {
+                CompleteSet();
+                return;
+            }
+        }
+        _pause.OnAnswer(correct, mode, autoAdvanceOnCorrect);
+    }
+
+    /// <summary>Correct answers counted (with <see cref="endWithSet"/>).</summary>
+    public int Progress { get; private set; }
+
+    /// <summary>The set's last answer was given: nothing more is asked or counted.</summary>
+    public bool SetComplete { get; private set; }
+
+    private void CompleteSet()
+    {
+        SetComplete = true;
+        StopSequence();
+        foreach (var npc in letterNPCList)
+        {
+            if (npc.IsDestroyed || npc.State == LetterInstanceStates.Disabled) continue;
+            npc.EnableDamage(false);
+            npc.setState(LetterInstanceStates.Disabled);
+            npc.hideLetter();
+        }
+        if (!muted) PlatformKit.FireAudioEvent(LetterManager.SetCompleteSfxEvent, Transform.Position);
+        if (UIHelper.Instance?.GetItemBox() is { } box) SetCelebration.Bounce(box.Transform, LetterManager.CelebrationSeconds);
+        Invoke(nameof(EndLevel), LetterManager.CelebrationSeconds);
+    }
+
+    /// <summary>After the celebration the level is over: the view is covered and the kit's level end follows.</summary>
+    public void EndLevel()
+    {
+        PlatformKit.FadeIn(LetterManager.FinishFadeSeconds);
+        if (Borvi.Kit.Managers.LevelManager.Instance is { } level) level.GotoLevel(string.Empty);
+        else Borvi.Kit.Managers.LevelManager.EndLevel(string.Empty);
     }
 
     public void Initialize()
@@ -229,7 +281,8 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
 
         if (forcePositive)
         {
-            if (!inRange.RandomItem(exclude, out var forced))
+            // With no NPC just ahead, the nearest one in play carries the target, so the child can always reach it.
+            if (!inRange.RandomItem(exclude, out var forced) && !(targetNearestWhenNoneAhead && NearestInPlay(anchorPos.X, out forced)))
             {
                 GameEngine.Current.Log.Warning(SuspiciousIndexWarning);
                 forced = 0;
@@ -251,6 +304,21 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
         UpdateLetterUI();
         PlayLetterAudio();
         Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
+    }
+
+    private bool NearestInPlay(float x, out int index)
+    {
+        index = 0;
+        var best = float.MaxValue;
+        foreach (var npc in letterNPCList)
+        {
+            if (npc.IsDestroyed || !npc.GameObject.ActiveInHierarchy || npc.State == LetterInstanceStates.Disabled) continue;
+            var d = MathF.Abs(npc.Transform.Position.X - x);
+            if (d >= best) continue;
+            best = d;
+            index = npc.getCurrentLetterIndex();
+        }
+        return best < float.MaxValue;
     }
 
     private void GlobalPick(ShuffledList<int> inRange, List<int> exclude)
@@ -314,6 +382,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
     public virtual void StartSequence()
     {
         StopSequence();
+        if (showInstruction) UIHelper.Instance?.SwitchUiMode(UiMode.ExternalContent);
         IsRunning = StartRoutine(SequenceRoutineName).IsRunning;
     }
 
@@ -321,6 +390,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
     {
         StopRoutine(SequenceRoutineName);
         IsRunning = false;
+        if (showInstruction) UIHelper.Instance?.SwitchUiMode(UiMode.Regular);
     }
 
     protected IEnumerator SequenceLetterChange()
@@ -333,6 +403,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
         }
         var ui = UIHelper.Instance;
         ui?.SetSequenceType(trainingSet.sequenceType);
+        if (endWithSet) ui?.SetChallengeProgress(Progress, trainingSet.repetitions);
         var box = ui?.GetItemBox();
         if (autoShowUI) box?.SlideIn();
         while (true)

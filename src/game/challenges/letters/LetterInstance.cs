@@ -61,7 +61,35 @@ public class LetterInstance : CharacterAbility
         {
             TryChangeState(value);
             currentState = value;
+            if (value != LetterInstanceStates.Friendly) StopHint();
         }
+    }
+
+    /// <summary>How high, in the NPC's own units, and how fast (one way, seconds) the letter of a hinted NPC bounces.</summary>
+    public const float HintBounceHeight = 0.35f;
+    public const float HintBounceSeconds = 0.4f;
+
+    private Tween? _hint;
+    private float _restingLetterY;
+
+    /// <summary>Whether the NPC is marked as the answer for a child who needs help.</summary>
+    public bool IsHinted => _hint is not null;
+
+    /// <summary>Marks this NPC as the answer: its letter bounces gently (about once a second) until it is touched or the target changes.</summary>
+    public void ShowHint()
+    {
+        if (_hint is not null || letterBase is null) return;
+        _restingLetterY = letterBase.LocalPosition.Y;
+        var up = letterBase.LocalPosition with { Y = _restingLetterY + HintBounceHeight };
+        _hint = letterBase.LocalMoveTo(up, HintBounceSeconds).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    public void StopHint()
+    {
+        if (_hint is null) return;
+        _hint.Kill();
+        _hint = null;
+        if (letterBase is not null && !letterBase.GameObject.IsDestroyed) letterBase.LocalPosition = letterBase.LocalPosition with { Y = _restingLetterY };
     }
 
     public DamageOnTouchManual? DamageOnTouch => damageOnTouch;
@@ -135,6 +163,7 @@ public class LetterInstance : CharacterAbility
 
     public virtual void UpdateState()
     {
+        StopHint();
         Touch(null);
         var match = CurrentMatchUnit();
         // An NPC no manager has dealt to has nothing to compare and stays as it is.

@@ -95,7 +95,8 @@ public class LetterInteractions : Component, IStopable
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!PlatformKit.IsPlayer(other.GameObject) || letterInstance is null) return;
+        // An NPC no manager has dealt to yet carries no answer: touching it is neither right nor wrong.
+        if (!PlatformKit.IsPlayer(other.GameObject) || letterInstance is not { IsDealt: true }) return;
         if (letterInstance.State == LetterInstanceStates.Enemy && StandsStill(other))
         {
             // A hostile NPC walking into a child who stands still is not the child's answer: it turns away,

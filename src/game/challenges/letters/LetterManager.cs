@@ -53,6 +53,10 @@ public class LetterManager : SceneSingleton<LetterManager>
     /// before the challenge finishes. Off, the items go round for as long as the scene runs.
     /// </summary>
     public bool endWithSet;
+    /// <summary>Help for a child who is stuck: after this many wrong touches, or this long without a correct one, the
+    /// prompt is said again and the NPC carrying the answer is marked until touched. 0 switches that way off.</summary>
+    public int hintAfterWrongAnswers = 2;
+    public float hintAfterSeconds = 10f;
 
     protected int _currentItemIndex;
     protected int progress;
@@ -61,6 +65,7 @@ public class LetterManager : SceneSingleton<LetterManager>
     private TrainingSetUnit? _currentDisplaySet;
     private Teleporter? _teleportTarget;
     private readonly LetterChangePause _pause = new();
+    private readonly PromptHelp _help = new();
 
     public int Progress => progress;
 
@@ -80,6 +85,7 @@ public class LetterManager : SceneSingleton<LetterManager>
         Dispatcher.AddListener(ContentEvent.MessageName, OnContentEvent);
         Dispatcher.AddListener(MatchItemEvent.MessageName, OnMatchItemEvent);
         Dispatcher.AddListener(TeleportDest.MessageName, OnTeleportDest);
+        Dispatcher.AddListener(PromptReplay.MessageName, OnReplayPrompt);
     }
 
     protected override void OnDeactivated()
@@ -87,6 +93,27 @@ public class LetterManager : SceneSingleton<LetterManager>
         Dispatcher.RemoveListener(ContentEvent.MessageName, OnContentEvent);
         Dispatcher.RemoveListener(MatchItemEvent.MessageName, OnMatchItemEvent);
         Dispatcher.RemoveListener(TeleportDest.MessageName, OnTeleportDest);
+        Dispatcher.RemoveListener(PromptReplay.MessageName, OnReplayPrompt);
+    }
+
+    private void OnReplayPrompt(Message message)
+    {
+        if (IsRunning && !SetComplete) _help.SayAgain(_currentDisplaySet, muted, Transform.Position);
+    }
+
+    /// <summary>Counts the time a target has waited; once help is due, it is given.</summary>
+    protected override void OnUpdate()
+    {
+        if (!IsRunning || SetComplete || _currentTrainingItem is null) return;
+        if (_help.Tick(Borvi.Engine.Timing.Time.DeltaTime, hintAfterSeconds)) GiveHint();
+    }
+
+    /// <summary>Says the prompt again and marks every NPC that carries the answer.</summary>
+    public void GiveHint()
+    {
+        _help.SayAgain(_currentDisplaySet, muted, Transform.Position);
+        foreach (var npc in letterNPCList)
+            if (InPlay(npc) && npc.State == LetterInstanceStates.Friendly) npc.ShowHint();
     }
 
     public void Initialize()
@@ -178,6 +205,8 @@ public class LetterManager : SceneSingleton<LetterManager>
         UpdateNPCs();
         UpdateLetterUI();
         PlayLetterAudio();
+        _help.Reset();
+        if (!muted && letterSoundEnabled) _help.Said(_currentDisplaySet);
         Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
     }
 
@@ -264,6 +293,8 @@ public class LetterManager : SceneSingleton<LetterManager>
         // After the last answer of the set nothing more is counted.
         if (SetComplete) return;
         var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
+        if (correct) _help.Reset();
+        else if (_help.Wrong(hintAfterWrongAnswers) && IsRunning) GiveHint();
         if (correct)
         {
             progress++;

@@ -44,7 +44,14 @@ public class SlideLetterBox : Component
             sequenceText.alignment = rtl ? TextAlignment.Right : TextAlignment.Left;
             if (sequenceText is RtlRichUiLabel label) label.shapeText = rtl;
         }
+        CentreWithoutPicture();
         sequenceText.Text = _originalText;
+    }
+
+    /// <summary>A prompt the box shows without a picture stands in the middle of the box, in every language.</summary>
+    private void CentreWithoutPicture()
+    {
+        if (sequenceText is not null && !SpriteVisible) sequenceText.alignment = TextAlignment.Center;
     }
 
     /// <summary>Shows a line that is already in display order (mark-up allowed); the full text kept for <see cref="RevealText"/> stays as it was.</summary>
@@ -71,6 +78,7 @@ public class SlideLetterBox : Component
         set
         {
             if (itemImage is not null) itemImage.Enabled = value;
+            CentreWithoutPicture();
         }
     }
 
