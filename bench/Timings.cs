@@ -18,6 +18,8 @@ public sealed class Timings
     }
 
     public int Count => _sorted.Length;
+    /// <summary>Every sample, in ascending order (to pool the samples of several turns).</summary>
+    public IReadOnlyList<double> Samples => _sorted;
     public double Mean { get; }
     public double Median => _sorted[Count / 2];
     public double P99 => _sorted[(int)(Count * 0.99)];

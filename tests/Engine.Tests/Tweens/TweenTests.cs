@@ -115,6 +115,44 @@ public class TweenTests
     }
 
     [Fact]
+    public void TransformAndRendererTweensWriteTheirOwnTargetFromTheStartValueToTheEnd()
+    {
+        using var engine = NewEngine();
+        var parent = new GameObject("parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        b.Transform.SetParent(parent.Transform);
+        b.Transform.Position = new Vector3(10, 0, 0);
+        var sprite = a.AddComponent<Borvi.Engine.Rendering.SpriteRenderer>();
+        var tweens = new Tween[]
+        {
+            a.Transform.ScaleTo(3f, 1f).SetEase(Ease.Linear),
+            a.Transform.RotateTo(90f, 1f).SetEase(Ease.Linear),
+            a.Transform.LocalMoveTo(new Vector3(4, 2, 0), 1f).SetEase(Ease.Linear),
+            b.Transform.MoveXTo(14f, 1f).SetEase(Ease.Linear),
+            b.Transform.MoveYTo(-2f, 1f).SetEase(Ease.Linear),
+            sprite.FadeTo(0f, 1f).SetEase(Ease.Linear),
+        };
+        b.Transform.MoveYTo(5f, 1f).From(-6f).Kill();
+
+        engine.StepFrames(2);
+        Assert.Equal(new Vector3(2f), a.Transform.LocalScale);
+        Assert.Equal(45f, a.Transform.LocalRotation);
+        Assert.Equal(new Vector3(2, 1, 0), a.Transform.LocalPosition);
+        Assert.Equal(new Vector3(12, -4, 0), b.Transform.Position);
+        Assert.Equal(0.5f, sprite.color.A);
+
+        engine.StepFrames(3);
+        Assert.Equal(new Vector3(3f), a.Transform.LocalScale);
+        Assert.Equal(90f, a.Transform.LocalRotation);
+        Assert.Equal(new Vector3(4, 2, 0), a.Transform.LocalPosition);
+        Assert.Equal(new Vector3(14, -2, 0), b.Transform.Position);
+        Assert.Equal(0f, sprite.color.A);
+        Assert.All(tweens, t => Assert.False(t.IsActive));
+    }
+
+    [Fact]
     public void EveryEasingCurveStartsAtZeroAndEndsAtOne()
     {
         foreach (var ease in Enum.GetValues<Ease>())

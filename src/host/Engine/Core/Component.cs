@@ -25,10 +25,12 @@ public abstract class Component
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
+    // Kept beside the object so a frame call reaching its transform does not load the object first.
+    private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal GameObject? GameObjectOrNull => _gameObject;
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? GameObject.Transform;
     public string Name => _gameObject?.Name ?? GetType().Name;
 
     public bool IsCreated { get; private set; }
@@ -72,7 +74,11 @@ public abstract class Component
     public virtual void OnCollisionStay(Physics.Collision collision) { }
     public virtual void OnCollisionExit(Physics.Collision collision) { }
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = owner.Transform;
+    }
 
     internal void HandleObjectActivated()
     {
@@ -83,12 +89,12 @@ public abstract class Component
         {
             IsCreated = true;
             engine.Scenes.Register(this);
-            Guard(OnCreated, nameof(OnCreated));
+            Guard(LifeCall.Created);
             if (IsDestroyed || !_gameObject.ActiveInHierarchy) return;
         }
         if (!_enabled || IsActivatedState) return;
         IsActivatedState = true;
-        Guard(OnActivated, nameof(OnActivated));
+        Guard(LifeCall.Activated);
     }
 
     internal void HandleObjectDeactivated()
@@ -101,14 +107,14 @@ public abstract class Component
     {
         if (!IsActivatedState) return;
         IsActivatedState = false;
-        Guard(OnDeactivated, nameof(OnDeactivated));
+        Guard(LifeCall.Deactivated);
     }
 
     internal void InvokeStartIfNeeded()
     {
         if (IsStarted || !IsActivatedState || IsDestroyed) return;
         IsStarted = true;
-        Guard(OnStart, nameof(OnStart));
+        Guard(LifeCall.Start);
     }
 
     // The per-frame calls catch inline rather than through Guard: a delegate per call per frame adds up.
@@ -139,15 +145,28 @@ public abstract class Component
         if (IsCreated) engine?.Scenes.NoteDestroyed();
         engine?.Scheduler.StopAll(this);
         engine?.Scheduler.CancelInvokes(this);
-        if (IsCreated) Guard(OnDestroyed, nameof(OnDestroyed));
+        if (IsCreated) Guard(LifeCall.Destroyed);
         if (!fromObject) _gameObject?.RemoveComponentInternal(this);
     }
 
+    private enum LifeCall { Created, Activated, Start, Deactivated, Destroyed }
+
     /// <summary>A failing life-cycle call is logged with its component and object and does not stop the frame.</summary>
-    private void Guard(Action call, string what)
+    // By name rather than through a delegate: building a large scene makes several of these calls an object.
+    private void Guard(LifeCall call)
     {
-        try { call(); }
-        catch (Exception ex) { Report(ex, what); }
+        try
+        {
+            switch (call)
+            {
+                case LifeCall.Created: OnCreated(); break;
+                case LifeCall.Activated: OnActivated(); break;
+                case LifeCall.Start: OnStart(); break;
+                case LifeCall.Deactivated: OnDeactivated(); break;
+                case LifeCall.Destroyed: OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex) { Report(ex, "On" + call); }
     }
 
     private void Report(Exception ex, string what) =>
@@ -203,6 +222,7 @@ public abstract class Component
     internal void ResetForClone()
     {
         _gameObject = null;
+        _transform = null;
         IsCreated = false;
         IsStarted = false;
         IsDestroyed = false;

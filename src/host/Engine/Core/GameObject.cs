@@ -8,7 +8,9 @@ namespace Borvi.Engine.Core;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    // Room for a few components made with the object, so they lie next to each other in memory rather than
+    // either side of the list's first array: a frame reaching them all then loads fewer cache lines.
+    private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
 
     public GameObject(string name = "GameObject") : this(name, GameEngine.Current.Scenes.SceneForNewObjects) { }

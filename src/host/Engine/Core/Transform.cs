@@ -122,8 +122,12 @@ public sealed class Transform
         parent._children.Add(this);
     }
 
+    /// <summary>The object was destroyed (read here so a tween on a transform need not load its object).</summary>
+    internal bool IsDestroyed { get; private set; }
+
     internal void DetachForDestroy()
     {
+        IsDestroyed = true;
         if (_parent is not null) _parent._children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
     }

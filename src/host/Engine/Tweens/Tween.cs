@@ -52,11 +52,10 @@ public abstract class Tween
     /// <summary>Seconds played, the delay included.</summary>
     public float Elapsed => _elapsed;
 
-    internal Action? StartCallback;
-    internal Action? UpdateCallback;
-    internal Action? StepCompleteCallback;
-    internal Action? CompleteCallback;
-    internal Action? KillCallback;
+    // Few tweens have callbacks: kept apart, they leave the tween small, and a frame stepping thousands of
+    // tweens loads fewer cache lines.
+    internal TweenCallbacks? Callbacks;
+    internal TweenCallbacks CallbacksToAdd => Callbacks ??= new TweenCallbacks();
 
     /// <summary>Called when the first loop begins (after the delay): tweeners take their start value here.</summary>
     private protected virtual void Begin() { }
@@ -78,7 +77,7 @@ public abstract class Tween
         if (!IsActive) return;
         IsActive = false;
         OnKilled();
-        Invoke(KillCallback);
+        Invoke(Callbacks?.Kill);
     }
 
     private protected virtual void OnKilled() { }
@@ -137,7 +136,7 @@ public abstract class Tween
         {
             HasStarted = true;
             Begin();
-            Invoke(StartCallback);
+            Invoke(Callbacks?.Start);
             if (!IsActive) return;
         }
 
@@ -162,21 +161,21 @@ public abstract class Tween
         {
             Render(LoopTime(CompletedLoops, d, d), jump);
             CompletedLoops++;
-            if (!jump) Invoke(StepCompleteCallback);
+            if (!jump) Invoke(Callbacks?.StepComplete);
             if (!IsActive) return;
             if (LoopType == LoopType.Restart) Rewind();
         }
         Render(LoopTime(loop, local, d), jump);
         if (!IsActive) return;
-        if (!jump) Invoke(UpdateCallback);
+        if (!jump) Invoke(Callbacks?.Update);
         if (!finished || !IsActive) return;
 
         CompletedLoops = loops;
         IsComplete = true;
         if (!jump)
         {
-            Invoke(StepCompleteCallback);
-            Invoke(CompleteCallback);
+            Invoke(Callbacks?.StepComplete);
+            Invoke(Callbacks?.Complete);
         }
         if (AutoKill && Parent is null && IsActive) Kill();
     }
@@ -199,18 +198,29 @@ public abstract class Tween
     private static TweenSystem Runner => GameEngine.Current.Tweens;
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Runner.Register(new Tweener<float>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+        Runner.Register(new Tweener<float>(getter, setter, endValue, duration, Blend<float>.Lerp));
 
     public static Tweener<System.Numerics.Vector2> To(Func<System.Numerics.Vector2> getter, Action<System.Numerics.Vector2> setter,
         System.Numerics.Vector2 endValue, float duration) =>
-        Runner.Register(new Tweener<System.Numerics.Vector2>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+        Runner.Register(new Tweener<System.Numerics.Vector2>(getter, setter, endValue, duration, Blend<System.Numerics.Vector2>.Lerp));
 
     public static Tweener<System.Numerics.Vector3> To(Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter,
         System.Numerics.Vector3 endValue, float duration) =>
-        Runner.Register(new Tweener<System.Numerics.Vector3>(getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+        Runner.Register(new Tweener<System.Numerics.Vector3>(getter, setter, endValue, duration, Blend<System.Numerics.Vector3>.Lerp));
 
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
-        Runner.Register(new Tweener<Color>(getter, setter, endValue, duration, Color.Lerp));
+        Runner.Register(new Tweener<Color>(getter, setter, endValue, duration, Blend<Color>.Lerp));
+
+    /// <summary>
+    /// A tween on a value of <paramref name="target"/>, read and written by shared (static) accessors rather
+    /// than closures over it: no allocation beyond the tween itself, and one object fewer to reach each step.
+    /// </summary>
+    internal static Tweener<T> On<T>(object target, Func<object, T> get, Action<object, T> set, T endValue, float duration)
+    {
+        var tween = Runner.Register(new Tweener<T>(target, get, set, endValue, duration, Blend<T>.Lerp));
+        tween.Target = target;
+        return tween;
+    }
 
     /// <summary>A tween on any value with its own blend.</summary>
     public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp) =>

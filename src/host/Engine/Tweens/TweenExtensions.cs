@@ -55,69 +55,69 @@ public static class TweenExtensions
 
     public static T OnStart<T>(this T tween, Action callback) where T : Tween
     {
-        tween.StartCallback += callback;
+        tween.CallbacksToAdd.Start += callback;
         return tween;
     }
 
     public static T OnUpdate<T>(this T tween, Action callback) where T : Tween
     {
-        tween.UpdateCallback += callback;
+        tween.CallbacksToAdd.Update += callback;
         return tween;
     }
 
     /// <summary>After each loop.</summary>
     public static T OnStepComplete<T>(this T tween, Action callback) where T : Tween
     {
-        tween.StepCompleteCallback += callback;
+        tween.CallbacksToAdd.StepComplete += callback;
         return tween;
     }
 
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween
     {
-        tween.CompleteCallback += callback;
+        tween.CallbacksToAdd.Complete += callback;
         return tween;
     }
 
     public static T OnKill<T>(this T tween, Action callback) where T : Tween
     {
-        tween.KillCallback += callback;
+        tween.CallbacksToAdd.Kill += callback;
         return tween;
     }
 
     // ---- Transforms ----
 
     public static Tweener<Vector3> MoveTo(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
+        Tween.On(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, end, duration);
 
     public static Tweener<Vector3> LocalMoveTo(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
+        Tween.On(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, end, duration);
 
     public static Tweener<float> MoveXTo(this Transform t, float x, float duration) =>
-        Tween.To(() => t.Position.X, v => t.Position = t.Position with { X = v }, x, duration).SetTarget(t);
+        Tween.On(t, static o => ((Transform)o).Position.X, static (o, v) => ((Transform)o).Position = ((Transform)o).Position with { X = v }, x, duration);
 
     public static Tweener<float> MoveYTo(this Transform t, float y, float duration) =>
-        Tween.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, y, duration).SetTarget(t);
+        Tween.On(t, static o => ((Transform)o).Position.Y, static (o, v) => ((Transform)o).Position = ((Transform)o).Position with { Y = v }, y, duration);
 
     public static Tweener<Vector3> ScaleTo(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+        Tween.On(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration);
 
     public static Tweener<Vector3> ScaleTo(this Transform t, float end, float duration) => t.ScaleTo(new Vector3(end), duration);
 
     /// <summary>Turns to a rotation in degrees, the plain difference (no shortest way round).</summary>
     public static Tweener<float> RotateTo(this Transform t, float degrees, float duration) =>
-        Tween.To(() => t.LocalRotation, v => t.LocalRotation = v, degrees, duration).SetTarget(t);
+        Tween.On(t, static o => ((Transform)o).LocalRotation, static (o, v) => ((Transform)o).LocalRotation = v, degrees, duration);
 
     // ---- Colours ----
 
     public static Tweener<Color> ColorTo(this SpriteRenderer r, Color end, float duration) =>
-        Tween.To(() => r.color, v => r.color = v, end, duration).SetTarget(r);
+        Tween.On(r, static o => ((SpriteRenderer)o).color, static (o, v) => ((SpriteRenderer)o).color = v, end, duration);
 
     public static Tweener<float> FadeTo(this SpriteRenderer r, float alpha, float duration) =>
-        Tween.To(() => r.color.A, v => r.color = r.color with { A = v }, alpha, duration).SetTarget(r);
+        Tween.On(r, static o => ((SpriteRenderer)o).color.A, static (o, v) => ((SpriteRenderer)o).color = ((SpriteRenderer)o).color with { A = v }, alpha, duration);
 
     public static Tweener<Color> ColorTo(this TextLabel l, Color end, float duration) =>
-        Tween.To(() => l.color, v => l.color = v, end, duration).SetTarget(l);
+        Tween.On(l, static o => ((TextLabel)o).color, static (o, v) => ((TextLabel)o).color = v, end, duration);
 
     public static Tweener<float> FadeTo(this TextLabel l, float alpha, float duration) =>
-        Tween.To(() => l.color.A, v => l.color = l.color with { A = v }, alpha, duration).SetTarget(l);
+        Tween.On(l, static o => ((TextLabel)o).color.A, static (o, v) => ((TextLabel)o).color = ((TextLabel)o).color with { A = v }, alpha, duration);
 }

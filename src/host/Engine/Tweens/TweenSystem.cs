@@ -58,7 +58,7 @@ public sealed class TweenSystem : IEngineSystem
     {
         Component c => c.IsDestroyed,
         GameObject o => o.IsDestroyed,
-        Transform tr => tr.GameObject.IsDestroyed,
+        Transform tr => tr.IsDestroyed,
         _ => false,
     };
 

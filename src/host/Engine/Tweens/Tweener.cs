@@ -6,17 +6,34 @@ namespace Borvi.Engine.Tweens;
 /// <summary>A tween of one value from where it is when it starts (or a given start) to an end value.</summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    // Either closures (getter, setter) or shared accessors of one object (state, get, set).
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+    private readonly object? _state;
+    private readonly Func<object, T>? _stateGet;
+    private readonly Action<object, T>? _stateSet;
     private readonly Func<T, T, float, T> _lerp;
     private readonly float _duration;
     private T _start = default!;
     private bool _hasFrom;
 
     internal Tweener(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp)
+        : this(endValue, duration, lerp)
     {
         _getter = getter;
         _setter = setter;
+    }
+
+    internal Tweener(object state, Func<object, T> get, Action<object, T> set, T endValue, float duration, Func<T, T, float, T> lerp)
+        : this(endValue, duration, lerp)
+    {
+        _state = state;
+        _stateGet = get;
+        _stateSet = set;
+    }
+
+    private Tweener(T endValue, float duration, Func<T, T, float, T> lerp)
+    {
         _lerp = lerp;
         _duration = Math.Max(0f, duration);
         EndValue = endValue;
@@ -32,18 +49,24 @@ public sealed class Tweener<T> : Tween
     {
         _start = value;
         _hasFrom = true;
-        _setter(value);
+        Set(value);
         return this;
     }
 
     private protected override void Begin()
     {
-        if (!_hasFrom) _start = _getter();
+        if (!_hasFrom) _start = _stateGet is null ? _getter!() : _stateGet(_state!);
     }
 
     private protected override void Render(float time, bool jump)
     {
         var progress = _duration <= 0f ? 1f : Easing.Evaluate(Ease, time / _duration);
-        _setter(_lerp(_start, EndValue, progress));
+        Set(_lerp(_start, EndValue, progress));
+    }
+
+    private void Set(T value)
+    {
+        if (_stateSet is null) _setter!(value);
+        else _stateSet(_state!, value);
     }
 }
