@@ -51,6 +51,9 @@ def main():
     arrow = {"fill": "white"}
     draw("button_left.png", 140, 140, (button, "circle 70,70 70,6"), (arrow, "polygon 34,70 82,32 82,108"))
     draw("button_right.png", 140, 140, (button, "circle 70,70 70,6"), (arrow, "polygon 106,70 58,32 58,108"))
+    draw("button_speaker.png", 140, 140, ({"fill": "#F28C28", "stroke": "#B35F0E", "strokewidth": 6}, "circle 70,70 70,6"),
+         (arrow, "polygon 34,56 54,56 78,34 78,106 54,84 34,84"),
+         ({"stroke": "white", "strokewidth": 7}, "arc 66,50 96,90 -60,60"), ({"stroke": "white", "strokewidth": 7}, "arc 64,32 116,108 -60,60"))
     draw("button_down.png", 140, 140, ({"fill": "#3DAA4A", "stroke": "#2A7F35", "strokewidth": 6}, "circle 70,70 70,6"),
          (arrow, "polygon 70,108 32,58 108,58"), (arrow, "rectangle 58,30 82,60"))
 

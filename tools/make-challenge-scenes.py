@@ -368,7 +368,7 @@ SEQUENCE_SCENES = {
 CRANE_LAYOUTS = {
     "Letter Box": {"with_picture": True},
     "Item Box": {"with_picture": True, "slots_right": True, "left": True},
-    "Caption": {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "anchoredPosition": [-20, -40], "sizeDelta": [780, 70]},
+    "Caption": {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "anchoredPosition": [-90, -40], "sizeDelta": [700, 70]},
 }
 SEQUENCE_LAYOUTS = {
     "Letter Box": {"with_picture": True},
@@ -483,14 +483,25 @@ def crane_controls():
                                           "anchoredPosition": [x, -130], "sizeDelta": [100, 100]}},
             {"type": "UiImage", "fields": {"sprite": sprite(picture)}},
             {"type": "UiButton"}]}
-    buttons = [("Left Button", "button_left", -260, "PressLeft"), ("Drop Button", "button_down", -140, "PressDrop"),
-               ("Right Button", "button_right", -20, "PressRight")]
+    # Kept left of the right wall, which covers the last 72 px of the view.
+    buttons = [("Left Button", "button_left", -330, "PressLeft"), ("Drop Button", "button_down", -210, "PressDrop"),
+               ("Right Button", "button_right", -90, "PressRight")]
     return {"name": "Crane Controls", "components": [
         {"type": "Canvas"},
         {"type": "SceneLogic", "fields": {"bindings": [
             {"on": "click", "source": "Crane Controls/" + name, "actions": [{"target": "Crane", "call": "CraneController." + call}]}
             for name, _, _, call in buttons]}}],
         "children": [button(name, picture, x, call) for name, picture, x, call in buttons]}
+
+
+def speaker():
+    """The speaker button beside the challenge box: it slides in with the box and replays the prompt."""
+    return {"name": "Speaker", "components": [
+        {"type": "UiRect", "fields": {"anchorMin": [1, 0.5], "anchorMax": [1, 0.5], "pivot": [0, 0.5],
+                                      "anchoredPosition": [14, 0], "sizeDelta": [96, 96]}},
+        {"type": "UiImage", "fields": {"sprite": sprite("button_speaker")}},
+        {"type": "UiButton"},
+        {"type": "PromptSpeaker", "fields": {"sequenceManager": ref("Sequence Manager")}}]}
 
 
 def sequence_scene(name, lang):
@@ -534,6 +545,8 @@ def sequence_scene(name, lang):
         block("Left Wall", -9.5, 2, 1, 12, "wall"),
         block("Right Wall", 9.5, 2, 1, 12, "wall"),
     ]
+    interface_children = next(c for c in head[0]["children"] if c["name"] == "Interface")["children"]
+    next(c for c in interface_children if c["name"] == box_name)["children"].append(speaker())
     if picker == "crane":
         head += crane(items)
     return {"templates": {"Slot": SLOT, "Dot": DOT}, "objects": head + objects}

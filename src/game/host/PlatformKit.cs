@@ -35,11 +35,11 @@ public static class PlatformKit
     /// <summary>Uncovers the view over the duration.</summary>
     public static void FadeOut(float duration) => ScreenFader.FadeOut(duration);
 
-    /// <summary>Plays a sound once at a position, not looping, through the sound manager.</summary>
-    public static void PlayOnce(AudioClip clip, Vector3 position)
+    /// <summary>Plays a sound once at a position, not looping, through the sound manager; answers the voice, if one plays.</summary>
+    public static Voice? PlayOnce(AudioClip clip, Vector3 position)
     {
-        if (SoundManager.Instance is { } sounds) sounds.PlaySound(clip, position);
-        else if (GameEngine.Current.GetSystem<AudioSystem>() is not null) GameAudio.PlayClipAtPoint(clip, position);
+        if (SoundManager.Instance is { } sounds) return sounds.PlaySound(clip, position);
+        return GameEngine.Current.GetSystem<AudioSystem>() is not null ? GameAudio.PlayClipAtPoint(clip, position) : null;
     }
 
     /// <summary>Opens a level scene: through the level manager when the scene has one, else behind the loading screen.</summary>

@@ -74,9 +74,13 @@ public sealed class CraneControllerTests : IDisposable
 
     private Vector3 ArmAt => _crane.armBase!.Position;
 
-    /// <summary>Steps the crane over the item (with the on-screen buttons or the game's controls) and lowers the arm.</summary>
-    private void LowerOver(SequenceItem item, bool buttons)
+    /// <summary>
+    /// Steps the crane over the item and lowers the arm, with the on-screen buttons (<paramref name="drop"/> null)
+    /// or the game's controls, lowering with the named one.
+    /// </summary>
+    private void LowerOver(SequenceItem item, string? drop)
     {
+        var buttons = drop is null;
         var steps = (int)MathF.Round((item.Transform.Position.X - ArmAt.X) / _crane.movementStep);
         for (var i = 0; i < steps; i++)
         {
@@ -86,7 +90,7 @@ public sealed class CraneControllerTests : IDisposable
         }
         Assert.Equal(item.Transform.Position.X, ArmAt.X, 3);
         if (buttons) _crane.PressDrop();
-        else InputSystem.For(_f.Engine).AddSource(ScriptedInputSource.Parse($"{_f.Engine.Time.FrameCount + 1} Jump tap"));
+        else InputSystem.For(_f.Engine).AddSource(ScriptedInputSource.Parse($"{_f.Engine.Time.FrameCount + 1} {drop} tap"));
         _f.Engine.StepFrames(3);
         Assert.False(_crane.CanMove());
     }
@@ -108,14 +112,15 @@ public sealed class CraneControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ARightPickIsCarriedToTheDropZoneAndTheCraneIsReadyOnlyBackHome(bool buttons)
+    [InlineData(null)]
+    [InlineData(InputControls.Jump)]
+    [InlineData(InputControls.Submit)]
+    public void ARightPickIsCarriedToTheDropZoneAndTheCraneIsReadyOnlyBackHome(string? drop)
     {
         _crane.SetEnabled();
         _f.Seconds(0.4f);
         var item = TargetItem;
-        LowerOver(item, buttons);
+        LowerOver(item, drop);
         Report(CraneController.ArmDownEvent);
 
         Assert.Equal(1, _manager.Progress);
@@ -144,7 +149,7 @@ public sealed class CraneControllerTests : IDisposable
         var item = AWrongItem;
         var where = item.Transform.Position;
         var parent = item.Transform.Parent;
-        LowerOver(item, buttons: true);
+        LowerOver(item, drop: null);
         Report(CraneController.ArmDownEvent);
 
         Assert.Equal(95, _playerHealth.CurrentHealth);

@@ -59,7 +59,7 @@ public class SentenceSetManagerTests
     }
 
     [Fact]
-    public void TheSetCompletesAfterTheRepetitionCountWithOneSetCompletedEvent()
+    public void TheSetCompletesAfterTheRepetitionCountWithOneSetCompletedEventAndADotASentence()
     {
         var (f, manager) = Running(3, Sentence("the fish swims", 1, "ball", "house"), Sentence("the sun is yellow", 1, "moon", "tree"));
         using var _ = f;
@@ -68,7 +68,9 @@ public class SentenceSetManagerTests
             if (i > 0) manager.StartSequence();
             Assert.Contains(f.Engine.Log.Recent, l => l.Message == SentenceSetManager.StartLogPrefix + i);
             f.Analytics.Events.Clear();
+            Assert.Equal(i, f.Dots.FilledCount);
             Assert.True(manager.ValidateSet(manager.CurrentTarget!));
+            Assert.Equal(i + 1, f.Dots.FilledCount);
             var expected = i == 2 ? new[] { SequenceManager.SetCompleted, SequenceManager.CorrectTrig } : new[] { SequenceManager.CorrectTrig };
             Assert.Equal(expected, f.Analytics.Events);
             f.Seconds(1.1f);

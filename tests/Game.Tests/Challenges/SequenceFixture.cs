@@ -1,4 +1,5 @@
 using System.Numerics;
+using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Rendering;
@@ -27,6 +28,9 @@ internal sealed class SequenceFixture : IDisposable
 
     public SlideLetterBox Box { get; private set; } = null!;
 
+    /// <summary>The interface's progress dots (one row serves both lengths).</summary>
+    public ChallengeIndicator Dots { get; private set; } = null!;
+
     public List<SequenceItem> Items { get; } = new();
 
     public List<string> CustomEvents { get; } = new();
@@ -34,6 +38,9 @@ internal sealed class SequenceFixture : IDisposable
     public static TrainingSetUnit Text(string text) => new() { text = text };
 
     public static TrainingSetUnit Picture(string name) => new() { image = ChallengeFixture.Picture(name) };
+
+    /// <summary>A silent clip of the given length, for the voices the challenge starts.</summary>
+    public static AudioClip Sound(string name, float seconds) => new(name, 1, 8000, new float[(int)(8000 * seconds)]);
 
     public static TrainingItem Word(string display, params TrainingSetUnit[] units) =>
         new() { displaySet = { Text(display) }, matchSet = units.ToList() };
@@ -60,8 +67,16 @@ internal sealed class SequenceFixture : IDisposable
         slots.AddComponent<UiRect>();
         slots.AddComponent<GridLayout>();
         Box = (SlideLetterBox)boxObject.AddComponent(new SlideLetterBox { itemImage = image, sequenceText = label, sequenceContainer = slots });
+        var dotsObject = new GameObject("Dots");
+        dotsObject.Transform.SetParent(root.Transform);
+        var dot = new GameObject("Dot");
+        dot.SetActive(false);
+        dot.AddComponent<UiImage>();
+        Dots = dotsObject.AddComponent<ChallengeIndicator>();
+        Dots.Configure(dot, ChallengeFixture.Picture("full"));
         var ui = root.AddComponent<UIHelper>();
         ui.letterBox = ui.itemBox = ui.sequenceBox = ui.sentenceBox = Box;
+        ui.Configure(Dots, Dots, null);
         ui.SetSequenceType(type);
         root.SetActive(true);
         return ui;

@@ -144,6 +144,28 @@ public class SequenceManagerTests
         Assert.Equal(3, manager.Progress);
     }
 
+    [Theory]
+    [InlineData(SequenceMatchingTypes.FullSet, 3)]
+    [InlineData(SequenceMatchingTypes.LastItem, 1)]
+    public void ADotFillsForEachFinishedSequenceNotForEachRightPick(SequenceMatchingTypes type, int picksPerSequence)
+    {
+        using var f = Running(type, repetitions: 2);
+        var manager = SequenceManager.Instance!;
+        Assert.Equal((0, 2), (f.Dots.FilledCount, f.Dots.Dots.Count));
+        for (var sequence = 1; sequence <= 2; sequence++)
+        {
+            for (var pick = 0; pick < picksPerSequence; pick++)
+            {
+                Assert.Equal(sequence - 1, f.Dots.FilledCount);
+                Assert.True(manager.ValidateSet(manager.CurrentTarget!));
+            }
+            Assert.Equal(sequence, f.Dots.FilledCount);
+            f.Seconds(1.1f);
+            manager.StartSequence();
+        }
+        Assert.True(manager.IsSetCompleted());
+    }
+
     [Fact]
     public void AWrongPickGivesFeedbackAndChangesNothingElse()
     {

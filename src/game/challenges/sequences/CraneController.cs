@@ -97,7 +97,8 @@ public class CraneController : Component
     {
         var ready = canMove;
         var horizontal = inputManager?.PrimaryMovement.X ?? GameInput.GetAxis(InputControls.Horizontal);
-        var drop = inputManager?.JumpButton.IsDown ?? GameInput.GetButtonDown(InputControls.Jump);
+        // Jump or submit lowers the arm (on a gamepad both are the same button).
+        var drop = (inputManager?.JumpButton.IsDown ?? GameInput.GetButtonDown(InputControls.Jump)) || GameInput.GetButtonDown(InputControls.Submit);
         if (_pendingHorizontal != 0f) horizontal = _pendingHorizontal;
         drop |= _pendingDrop;
         _pendingHorizontal = 0f;

@@ -85,6 +85,7 @@ public class SentenceSetManager : SequenceManager
     {
         IsSequenceRunning = false;
         sequenceExecutionCounter++;
+        ShowSetProgress();
         RaiseEvent(onCorrectItemEvent);
         PlatformKit.FireAudioEvent(HappyEvent, Transform.Position);
         var display = currentTrainingItem!.displaySet[0];

@@ -58,8 +58,7 @@ public class SequenceHint : Component
 
     private void StartHelp(SequenceManager manager, TrainingSetUnit target)
     {
-        if (manager.CurrentTrainingItem is { displaySet.Count: > 0 } item && item.displaySet[0].audio is { } prompt)
-            PlatformKit.PlayOnce(prompt, manager.Transform.Position);
+        manager.ReplayPrompt();
         foreach (var candidate in manager.matchSet)
         {
             if (candidate is null || candidate.IsHidden || candidate.GetSet().GetID() != target.GetID()) continue;

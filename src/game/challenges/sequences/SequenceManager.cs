@@ -1,4 +1,5 @@
 using System.Collections;
+using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
 using Borvi.Engine.Logic;
 using Borvi.Engine.Messaging;
@@ -57,6 +58,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     protected int progress;
     private SetItemTextHelper setItemTextHelper = new();
     private Teleporter? teleportTarget;
+    private Voice? _voice;
 
     public int Progress => progress;
 
@@ -123,7 +125,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
             GameEngine.Current.Log.Warning($"{nameof(SequenceManager)} on '{Name}' finds no training set in the scene.");
             return;
         }
-        UIHelper.Instance?.SetChallengeProgress(progress, trainingSet.repetitions);
+        ShowSetProgress();
         // Items a sequence cannot be built from are left out of the run rather than read past their lists.
         var playable = (trainingSet.trainingSet ?? new List<TrainingItem>()).Where(IsPlayable).ToList();
         if (playable.Count < (trainingSet.trainingSet?.Count ?? 0))
@@ -143,7 +145,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     public virtual void StartSequence()
     {
         var ui = UIHelper.Instance;
-        ui?.SetChallengeProgress(progress, trainingSet?.repetitions ?? Repetitions);
+        ShowSetProgress();
         ui?.SwitchUiMode(UiMode.ExternalContent);
         if (IsSetCompleted()) return;
         if (!HasRunItem()) return;
@@ -285,7 +287,6 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     {
         RaiseEvent(onCorrectItemEvent);
         progress++;
-        UIHelper.Instance?.SetChallengeProgress(progress, trainingSet?.repetitions ?? Repetitions);
         PlatformKit.FireAudioEvent(HappyEvent, Transform.Position);
         var item = currentTrainingItem!;
         var box = UIHelper.Instance?.GetItemBox(sequenceType);
@@ -305,6 +306,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
         {
             IsSequenceRunning = false;
             sequenceExecutionCounter++;
+            ShowSetProgress();
             RaiseEvent(onSequenceCompletedEvent);
             Analytics.LogEvent(SequenceCompleted, string.Empty, string.Empty);
         }
@@ -331,14 +333,32 @@ public class SequenceManager : SceneSingleton<SequenceManager>
         yield return null;
     }
 
+    /// <summary>
+    /// The dots show the sequences done of the set, not the right picks: a word built letter by letter fills
+    /// one dot, so the row is full exactly when the set is.
+    /// </summary>
+    protected void ShowSetProgress() => UIHelper.Instance?.SetChallengeProgress(sequenceExecutionCounter, trainingSet?.repetitions ?? Repetitions);
+
     protected void RaiseEvent(string name)
     {
         if (!string.IsNullOrEmpty(name)) CustomEvent.Trigger(eventTarget ?? GameObject, name);
     }
 
+    /// <summary>Speaks a unit; whatever this manager said before and still sounds stops, so one voice speaks at a time.</summary>
     protected void PlayUnitSound(TrainingSetUnit unit)
     {
-        if (unit.audio is { } clip) PlatformKit.PlayOnce(clip, Transform.Position);
+        if (unit.audio is not { } clip) return;
+        if (_voice is { IsPlaying: true } previous && GameEngine.Current.GetSystem<AudioSystem>() is { } audio) audio.Stop(previous);
+        _voice = PlatformKit.PlayOnce(clip, Transform.Position);
+    }
+
+    /// <summary>Speaks the current sequence's prompt again, unless it is still sounding.</summary>
+    public void ReplayPrompt()
+    {
+        if (currentTrainingItem is not { displaySet.Count: > 0 } item) return;
+        var display = item.displaySet[0];
+        if (_voice is { IsPlaying: true } voice && voice.Clip == display.audio) return;
+        PlayUnitSound(display);
     }
 
     /// <summary>Fades out, puts the player back on the level-side teleporter and hands the camera back to the level.</summary>

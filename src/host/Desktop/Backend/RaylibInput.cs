@@ -29,6 +29,7 @@ public sealed class RaylibInput : IInputSource
         // Space jumps; only Enter submits, so jumping never presses an interface button.
         if (keys.Contains(Key.Enter)) into.HeldButtons.Add(InputControls.Submit);
         if (keys.Contains(Key.Escape)) into.HeldButtons.Add(InputControls.Cancel);
+        if (keys.Contains(Key.R)) into.HeldButtons.Add(InputControls.Replay);
 
         if (Raylib.IsGamepadAvailable(Gamepad))
         {
@@ -48,6 +49,7 @@ public sealed class RaylibInput : IInputSource
                 into.HeldButtons.Add(InputControls.Submit);
             }
             if (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight)) into.HeldButtons.Add(InputControls.Cancel);
+            if (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceUp)) into.HeldButtons.Add(InputControls.Replay);
             if (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleRight)) into.HeldButtons.Add(InputControls.Pause);
         }
 

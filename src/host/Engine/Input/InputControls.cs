@@ -15,10 +15,12 @@ public static class InputControls
     public const string Cancel = "Cancel";
     /// <summary>The primary pointer button (left mouse button, a touch).</summary>
     public const string Click = "Click";
+    /// <summary>Hear the current prompt again.</summary>
+    public const string Replay = "Replay";
 
     /// <summary>Every axis name a source may report.</summary>
     public static readonly IReadOnlySet<string> Axes = new HashSet<string>(StringComparer.Ordinal) { Horizontal, Vertical };
 
     /// <summary>Every button name a source may report.</summary>
-    public static readonly IReadOnlySet<string> Buttons = new HashSet<string>(StringComparer.Ordinal) { Jump, Pause, Submit, Cancel, Click };
+    public static readonly IReadOnlySet<string> Buttons = new HashSet<string>(StringComparer.Ordinal) { Jump, Pause, Submit, Cancel, Click, Replay };
 }
