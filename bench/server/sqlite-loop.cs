@@ -26,6 +26,7 @@ using (var setup = connection.CreateCommand())
             scene TEXT, device_id TEXT, user_id TEXT, device_platform TEXT, app_language TEXT, session_id TEXT,
             app_version TEXT, param TEXT, value TEXT);
         CREATE INDEX IF NOT EXISTS tracking_events_user ON tracking_events (user_id);
+        CREATE INDEX IF NOT EXISTS tracking_events_received ON tracking_events (received_utc);
         """;
     setup.ExecuteNonQuery();
 }

@@ -24,7 +24,7 @@ public sealed record UserInfo(
 /// <summary>The language for a new installation.</summary>
 public sealed record LocaleTrack([property: JsonPropertyName("language")] ContentLanguage Language);
 
-/// <summary>Anonymous registration, the age choice and first-start language detection.</summary>
+/// <summary>Anonymous registration, the age choice, forgetting a user and first-start language detection.</summary>
 public static class UsersApi
 {
     const int MaxTextLength = 200;
@@ -48,6 +48,10 @@ public static class UsersApi
             .WithSummary("Stores the age choice of a user: {\"language\": \"Hebrew\", \"age\": \"age6\"}.")
             .Accepts<AgeChoice>("application/json")
             .Produces<ErrorResponse>(StatusCodes.Status415UnsupportedMediaType);
+        group.MapDelete("/profile/{id}", ForgetUser)
+            .WithName("ForgetUser")
+            .WithSummary("Forgets a user: deletes the profile and every analytics event stamped with its identifier. 404 when nothing is "
+                + "stored under it (never registered or already forgotten); 503 with Retry-After when the server is too busy.");
         return app;
     }
 
@@ -105,6 +109,30 @@ public static class UsersApi
         return await users.UpdateAgeAsync(id, age, language, cancellationToken)
             ? TypedResults.NoContent()
             : ApiErrors.NotFound($"no user \"{id}\"");
+    }
+
+    /// <summary>
+    /// The user's identifier is a random 128-bit value only their device was given, so knowing it is what entitles a client to
+    /// delete the data stored under it (as it does for the age choice).
+    /// </summary>
+    public static async Task<Results<NoContent, BadRequest<ErrorResponse>, NotFound<ErrorResponse>, ServiceBusy>> ForgetUser(
+        string id, TrackingStore tracking)
+    {
+        if (!ContentNames.UserId().IsMatch(id))
+            return ApiErrors.BadRequest("the user identifier may hold only letters, digits, '_' and '-'");
+        if (!tracking.TryForgetUser(id, out var removed))
+            return new ServiceBusy("too many events are waiting to be stored; try again shortly");
+        int rows;
+        try
+        {
+            rows = await removed;
+        }
+        catch (Exception)
+        {
+            // The writer has logged why; nothing was deleted, and the client may ask again.
+            return new ServiceBusy("the user's data could not be deleted now; try again shortly");
+        }
+        return rows > 0 ? TypedResults.NoContent() : ApiErrors.NotFound($"nothing is stored for user \"{id}\"");
     }
 }
 

@@ -20,6 +20,9 @@ public sealed record ContentServerOptions
     /// <summary>Analytics events that may wait for the database writer; past that, POST /tracking answers 503 with Retry-After.</summary>
     public int TrackingQueueCapacity { get; init; } = 8192;
 
+    /// <summary>Days an analytics event is kept; older ones are deleted at start and every hour. At least 1.</summary>
+    public int TrackingRetentionDays { get; init; } = 365;
+
     /// <summary>When set, media addresses are built on this base address instead of the request's scheme and host.</summary>
     public string? PublicBaseAddress { get; init; }
 

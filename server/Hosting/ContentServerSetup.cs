@@ -19,6 +19,9 @@ public static class ContentServerSetup
         var section = builder.Configuration.GetSection(ContentServerOptions.SectionName);
         var options = section.Get<ContentServerOptions>() ?? new ContentServerOptions();
         var contentRoot = ContentRootLocator.Resolve(options.ContentRoot);
+        if (options.TrackingRetentionDays < 1)
+            throw new InvalidOperationException(
+                $"{ContentServerOptions.SectionName}:TrackingRetentionDays is {options.TrackingRetentionDays}; it must be at least 1 (days an analytics event is kept).");
         var dataDirectory = options.PrepareDataDirectory();
 
         builder.Services.Configure<ContentServerOptions>(section);
@@ -28,6 +31,8 @@ public static class ContentServerSetup
         builder.Services.AddSingleton<UserStore>();
         builder.Services.AddSingleton(services => new TrackingStore(services.GetRequiredService<ServerDatabase>(),
             services.GetRequiredService<ILogger<TrackingStore>>(), options.TrackingQueueCapacity));
+        builder.Services.AddHostedService(services => new TrackingRetention(services.GetRequiredService<TrackingStore>(),
+            options.TrackingRetentionDays, services.GetRequiredService<ILogger<TrackingRetention>>()));
         builder.Services.AddSingleton(new AccessTokens(identity.SigningKey, options.Security.Issuer, options.Security.Audience));
         builder.Services.AddOpenApi(ApiDocument.Configure);
         // Numbers are numbers: the document then types them as integers, not "integer or string".

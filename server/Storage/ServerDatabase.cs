@@ -6,7 +6,7 @@ namespace Borvi.Server.Storage;
 /// <summary>The server's SQLite file: made with its tables on first start, opened in WAL mode so readers never wait for a writer.</summary>
 public sealed class ServerDatabase
 {
-    const int SchemaVersion = 1;
+    const int SchemaVersion = 2;
     public const string FileName = "borvi-server.db";
 
     readonly string _connectionString;
@@ -88,6 +88,7 @@ public sealed class ServerDatabase
                 value TEXT
             );
             CREATE INDEX IF NOT EXISTS tracking_events_user ON tracking_events (user_id);
+            CREATE INDEX IF NOT EXISTS tracking_events_received ON tracking_events (received_utc);
             """;
         command.ExecuteNonQuery();
         command.CommandText = "PRAGMA user_version";

@@ -6,8 +6,9 @@ namespace Borvi.Server.Storage;
 
 /// <summary>
 /// Analytics events, written by one writer: events wait in a bounded queue and are stored in batches, each batch in one
-/// transaction. <see cref="AddAsync"/> completes only once the batch holding the event is committed, so nothing acknowledged
-/// can be lost; a full queue refuses the event at once instead of letting requests pile up.
+/// transaction. <see cref="TryAdd"/>'s task completes only once the batch holding the event is committed, so nothing acknowledged
+/// can be lost; a full queue refuses the event at once instead of letting requests pile up. Deletions (a user forgotten, rows
+/// past their retention) go through the same queue, so they see every event queued before them and never wait on the writer's lock.
 /// </summary>
 public sealed class TrackingStore : IAsyncDisposable, IDisposable
 {
@@ -20,6 +21,9 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
         VALUES ($received, $eventType, $contentKey, $scene, $deviceId, $userId,
             $platform, $language, $sessionId, $version, $param, $value)
         """;
+
+    /// <summary>Most old rows one retention pass deletes in one transaction, so queued events never wait long behind it.</summary>
+    public const int RetentionChunk = 5000;
 
     static readonly string[] ParameterNames =
         ["$received", "$eventType", "$contentKey", "$scene", "$deviceId", "$userId", "$platform", "$language", "$sessionId", "$version", "$param", "$value"];
@@ -48,8 +52,42 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
     /// <summary>Queues the event; the task completes when it is committed. False at once when the queue is full or closed.</summary>
     public bool TryAdd(TrackingRecord record, out Task committed)
     {
-        var pending = new Pending(record, DateTime.UtcNow, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-        committed = pending.Committed.Task;
+        var queued = TryQueue(new Pending(Operation.Insert, record, null, DateTime.UtcNow, NewCompletion()), out var done);
+        committed = done;
+        return queued;
+    }
+
+    /// <summary>
+    /// Queues the deletion of a user and of every event stamped with their identifier, in one transaction after the events
+    /// queued before it; the task gives the number of rows deleted. False at once when the queue is full or closed.
+    /// </summary>
+    public bool TryForgetUser(string userId, out Task<int> removed) =>
+        TryQueue(new Pending(Operation.ForgetUser, null, userId, DateTime.UtcNow, NewCompletion()), out removed);
+
+    /// <summary>
+    /// Deletes the events received before <paramref name="before"/>, <see cref="RetentionChunk"/> rows a transaction;
+    /// the number deleted.
+    /// </summary>
+    public async Task<int> RemoveOlderThanAsync(DateTime before, CancellationToken cancellationToken)
+    {
+        var total = 0;
+        while (true)
+        {
+            // A full queue is busy with events; the old rows can wait for the next look.
+            if (!TryQueue(new Pending(Operation.RemoveOlder, null, null, before, NewCompletion()), out var removed))
+                return total;
+            var count = await removed.WaitAsync(cancellationToken);
+            total += count;
+            if (count < RetentionChunk)
+                return total;
+        }
+    }
+
+    static TaskCompletionSource<int> NewCompletion() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    bool TryQueue(Pending pending, out Task<int> done)
+    {
+        done = pending.Done.Task;
         if (_closed)
             return false;
         if (Interlocked.Increment(ref _count) > _capacity)
@@ -98,7 +136,7 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
         _writer.Join();
         // An event queued while closing, after the writer's last look: refused, not left waiting.
         while (_queue.TryDequeue(out var late))
-            late.Committed.TrySetException(new ObjectDisposedException(nameof(TrackingStore)));
+            late.Done.TrySetException(new ObjectDisposedException(nameof(TrackingStore)));
         if (_batches > 0)
             _logger.LogInformation("Tracking writer: {Events} events in {Batches} batches", _written, _batches);
     }
@@ -106,8 +144,8 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
     void WriteAll()
     {
         var batch = new List<Pending>(MaxBatch);
-        SqliteConnection? connection = null;
-        SqliteCommand? insert = null;
+        var removed = new List<int>(MaxBatch);
+        WriterCommands? commands = null;
         try
         {
             while (true)
@@ -126,50 +164,112 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
                 Interlocked.Add(ref _count, -batch.Count);
                 try
                 {
-                    if (connection is null)
-                    {
-                        connection = _database.Open();
-                        insert = connection.CreateCommand();
-                        insert.CommandText = InsertSql;
-                        foreach (var name in ParameterNames)
-                            insert.Parameters.Add(new SqliteParameter { ParameterName = name });
-                        insert.Prepare();
-                    }
-                    Write(connection, insert!, batch);
+                    commands ??= new WriterCommands(_database.Open());
+                    commands.Write(batch, removed);
                     _batches++;
-                    _written += batch.Count;
-                    foreach (var pending in batch)
-                        pending.Committed.TrySetResult();
+                    _written += batch.Count(pending => pending.Operation == Operation.Insert);
+                    for (var i = 0; i < batch.Count; i++)
+                        batch[i].Done.TrySetResult(removed[i]);
+                    LogDeletions(batch, removed);
                 }
                 catch (Exception error) when (error is SqliteException or IOException or InvalidOperationException)
                 {
                     _logger.LogError(error, "Could not store {Count} tracking events; they were refused", batch.Count);
                     foreach (var pending in batch)
-                        pending.Committed.TrySetException(error);
+                        pending.Done.TrySetException(error);
                     // A fresh connection for the next batch, in case this one is what failed.
-                    insert?.Dispose();
-                    connection?.Dispose();
-                    insert = null;
-                    connection = null;
+                    commands?.Dispose();
+                    commands = null;
                 }
                 batch.Clear();
+                removed.Clear();
             }
         }
         finally
         {
-            insert?.Dispose();
-            connection?.Dispose();
+            commands?.Dispose();
         }
     }
 
-    static void Write(SqliteConnection connection, SqliteCommand insert, List<Pending> batch)
+    void LogDeletions(List<Pending> batch, List<int> removed)
     {
-        using var transaction = connection.BeginTransaction(deferred: false);
-        insert.Transaction = transaction;
-        var values = insert.Parameters;
-        foreach (var (record, received, _) in batch)
+        for (var i = 0; i < batch.Count; i++)
         {
-            values[0].Value = received.ToString("O", CultureInfo.InvariantCulture);
+            // Counts only: the identifier of a forgotten user is not kept, not even in the log.
+            if (batch[i].Operation == Operation.ForgetUser)
+                _logger.LogInformation("Forgot a user: {Rows} rows deleted", removed[i]);
+            else if (batch[i].Operation == Operation.RemoveOlder && removed[i] > 0)
+                _logger.LogInformation("Deleted {Rows} tracking events received before {Before:O}", removed[i], batch[i].Time);
+        }
+    }
+
+    /// <summary>The writer's connection and its prepared statements.</summary>
+    sealed class WriterCommands : IDisposable
+    {
+        readonly SqliteConnection _connection;
+        readonly SqliteCommand _insert;
+        readonly SqliteCommand _forgetEvents;
+        readonly SqliteCommand _forgetUser;
+        readonly SqliteCommand _removeOlder;
+
+        public WriterCommands(SqliteConnection connection)
+        {
+            _connection = connection;
+            _insert = Prepare(InsertSql, ParameterNames);
+            _forgetEvents = Prepare("DELETE FROM tracking_events WHERE user_id = $id", "$id");
+            _forgetUser = Prepare("DELETE FROM users WHERE id = $id", "$id");
+            _removeOlder = Prepare("""
+                DELETE FROM tracking_events WHERE id IN
+                    (SELECT id FROM tracking_events WHERE received_utc < $before ORDER BY received_utc LIMIT $limit)
+                """, "$before", "$limit");
+        }
+
+        SqliteCommand Prepare(string sql, params string[] names)
+        {
+            var command = _connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var name in names)
+                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+            command.Prepare();
+            return command;
+        }
+
+        /// <summary>Carries out the batch in one transaction, in order; <paramref name="removed"/> gets the rows each deleted.</summary>
+        public void Write(List<Pending> batch, List<int> removed)
+        {
+            using var transaction = _connection.BeginTransaction(deferred: false);
+            SqliteCommand[] all = [_insert, _forgetEvents, _forgetUser, _removeOlder];
+            foreach (var command in all)
+                command.Transaction = transaction;
+            foreach (var pending in batch)
+            {
+                switch (pending.Operation)
+                {
+                    case Operation.Insert:
+                        Insert(pending.Record!, pending.Time);
+                        removed.Add(0);
+                        break;
+                    case Operation.ForgetUser:
+                        _forgetEvents.Parameters[0].Value = pending.UserId;
+                        _forgetUser.Parameters[0].Value = pending.UserId;
+                        removed.Add(_forgetEvents.ExecuteNonQuery() + _forgetUser.ExecuteNonQuery());
+                        break;
+                    case Operation.RemoveOlder:
+                        _removeOlder.Parameters[0].Value = Stamp(pending.Time);
+                        _removeOlder.Parameters[1].Value = RetentionChunk;
+                        removed.Add(_removeOlder.ExecuteNonQuery());
+                        break;
+                }
+            }
+            transaction.Commit();
+            foreach (var command in all)
+                command.Transaction = null;
+        }
+
+        void Insert(TrackingRecord record, DateTime received)
+        {
+            var values = _insert.Parameters;
+            values[0].Value = Stamp(received);
             values[1].Value = record.EventType;
             values[2].Value = (object?)record.ContentKey ?? DBNull.Value;
             values[3].Value = (object?)record.Scene ?? DBNull.Value;
@@ -181,11 +281,24 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
             values[9].Value = (object?)record.AppVersion ?? DBNull.Value;
             values[10].Value = (object?)record.Param ?? DBNull.Value;
             values[11].Value = (object?)record.Value ?? DBNull.Value;
-            insert.ExecuteNonQuery();
+            _insert.ExecuteNonQuery();
         }
-        transaction.Commit();
-        insert.Transaction = null;
+
+        public void Dispose()
+        {
+            _insert.Dispose();
+            _forgetEvents.Dispose();
+            _forgetUser.Dispose();
+            _removeOlder.Dispose();
+            _connection.Dispose();
+        }
     }
 
-    readonly record struct Pending(TrackingRecord Record, DateTime Received, TaskCompletionSource Committed);
+    /// <summary>The stored form of a receive time: round-trip UTC text, which sorts as the times do.</summary>
+    public static string Stamp(DateTime utc) => utc.ToString("O", CultureInfo.InvariantCulture);
+
+    enum Operation : byte { Insert, ForgetUser, RemoveOlder }
+
+    /// <summary>One queued piece of work: an event with its receive time, a user to forget, or a retention pass with its cutoff time.</summary>
+    readonly record struct Pending(Operation Operation, TrackingRecord? Record, string? UserId, DateTime Time, TaskCompletionSource<int> Done);
 }

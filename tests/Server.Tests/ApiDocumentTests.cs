@@ -62,7 +62,7 @@ public class ApiDocumentTests(ServerFixture fixture) : IClassFixture<ServerFixtu
                     Assert.All(content!, type => Assert.NotNull(type.Value!["schema"]));
             }
         }
-        Assert.Equal(10, ids.Count);
+        Assert.Equal(11, ids.Count);
     }
 
     [Fact]

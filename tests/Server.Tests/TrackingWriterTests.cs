@@ -99,4 +99,69 @@ public class TrackingWriterTests : IDisposable
         Assert.Equal(Writers * EventsEach, sessions.Count);
         Assert.Contains("w63-19", sessions);
     }
+
+    /// <summary>The database a first start made, opened outside the server.</summary>
+    async Task<SqliteConnection> FreshDatabaseAsync()
+    {
+        await using (await TestServer.StartAsync(_folders))
+        {
+        }
+        var connection = new SqliteConnection($"Data Source={Path.Combine(_folders.Data, Storage.ServerDatabase.FileName)};Pooling=false");
+        await connection.OpenAsync();
+        return connection;
+    }
+
+    // Events received the given numbers of days ago; those older than the retention are gone after the next start.
+    [Theory]
+    [InlineData(null, new[] { 800, 366, 364, 2 }, new[] { 364, 2 })]
+    [InlineData("30", new[] { 400, 31, 29, 0 }, new[] { 29, 0 })]
+    [InlineData("1", new[] { 2, 0 }, new[] { 0 })]
+    public async Task EventsPastTheRetentionPeriodAreDeletedAtStart(string? retentionDays, int[] ages, int[] kept)
+    {
+        await using (var connection = await FreshDatabaseAsync())
+        {
+            foreach (var age in ages)
+            {
+                await using var insert = connection.CreateCommand();
+                insert.CommandText = "INSERT INTO tracking_events (received_utc, event_type, session_id) VALUES ($received, 'level_started', $session)";
+                insert.Parameters.AddWithValue("$received", Storage.TrackingStore.Stamp(DateTime.UtcNow.AddDays(-age)));
+                insert.Parameters.AddWithValue("$session", $"age-{age}");
+                await insert.ExecuteNonQueryAsync();
+            }
+        }
+
+        var settings = new Dictionary<string, string?>();
+        if (retentionDays is not null)
+            settings["ContentServer:TrackingRetentionDays"] = retentionDays;
+        await using var restarted = await TestServer.StartAsync(_folders, settings);
+        var sessions = (await restarted.Tracking.ListAsync(default)).Select(e => e.SessionId);
+        Assert.Equal(kept.Select(age => $"age-{age}"), sessions);
+    }
+
+    [Fact]
+    public async Task ARetentionOfLessThanADayStopsTheStartNamingTheSetting()
+    {
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => TestServer.StartAsync(_folders,
+            new Dictionary<string, string?> { ["ContentServer:TrackingRetentionDays"] = "0" }));
+        Assert.Contains("TrackingRetentionDays", error.Message);
+    }
+
+    [Fact]
+    public async Task RetentionDeletesABacklogLargerThanOneTransactionTakes()
+    {
+        var rows = Storage.TrackingStore.RetentionChunk * 2 + 10;
+        await using (var connection = await FreshDatabaseAsync())
+        {
+            await using var insert = connection.CreateCommand();
+            insert.CommandText = """
+                WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < $rows)
+                INSERT INTO tracking_events (received_utc, event_type) SELECT $received, 'old' FROM n
+                """;
+            insert.Parameters.AddWithValue("$rows", rows);
+            insert.Parameters.AddWithValue("$received", Storage.TrackingStore.Stamp(DateTime.UtcNow.AddDays(-400)));
+            await insert.ExecuteNonQueryAsync();
+        }
+        await using var restarted = await TestServer.StartAsync(_folders);
+        Assert.Empty(await restarted.Tracking.ListAsync(default));
+    }
 }

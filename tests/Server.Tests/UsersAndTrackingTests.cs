@@ -70,6 +70,48 @@ public class UsersAndTrackingTests(ServerFixture fixture) : IClassFixture<Server
     }
 
     [Fact]
+    public async Task ForgettingAUserDeletesTheirProfileAndEveryEventOfTheirsAndNothingElse()
+    {
+        async Task<string> Register()
+        {
+            using var registered = await _server.Client.PostAsync("/users/register", TestServer.Json(GuestProfile));
+            return (string)JsonNode.Parse(await registered.Content.ReadAsStringAsync())!["_id"]!;
+        }
+        async Task Track(string? user, string session)
+        {
+            var body = HighScoreEvent.Replace("\"userId\":null", user is null ? "\"userId\":null" : $"\"userId\":\"{user}\"")
+                .Replace("\"s-1\"", $"\"{session}\"");
+            using var tracked = await _server.Client.PostAsync("/tracking", TestServer.Json(body));
+            Assert.Equal(HttpStatusCode.NoContent, tracked.StatusCode);
+        }
+        var child = await Register();
+        var sibling = await Register();
+        await Track(child, "forget-child-1");
+        await Track(child, "forget-child-2");
+        await Track(sibling, "forget-sibling");
+        await Track(null, "forget-nobody");
+
+        using (var forgotten = await _server.Client.DeleteAsync($"/users/profile/{child}"))
+        {
+            Assert.Equal(HttpStatusCode.NoContent, forgotten.StatusCode);
+            Assert.Equal("no-store", forgotten.Headers.CacheControl?.ToString());
+        }
+        Assert.Null(await _server.Users.FindAsync(child, default));
+        Assert.NotNull(await _server.Users.FindAsync(sibling, default));
+        var sessions = (await _server.Tracking.ListAsync(default)).Select(e => e.SessionId).Where(s => s!.StartsWith("forget-", StringComparison.Ordinal));
+        Assert.Equal(["forget-sibling", "forget-nobody"], sessions);
+        Assert.DoesNotContain(_server.Log.Lines, line => line.Message.Contains(child, StringComparison.Ordinal));
+
+        // Asked again: nothing is left to delete. The age choice of a forgotten user is refused too.
+        using (var again = await _server.Client.DeleteAsync($"/users/profile/{child}"))
+            Assert.Equal(HttpStatusCode.NotFound, again.StatusCode);
+        using (var age = await _server.Client.PutAsync($"/users/profile/{child}", TestServer.Json("""{"language":"Hebrew","age":"age5"}""")))
+            Assert.Equal(HttpStatusCode.NotFound, age.StatusCode);
+        using (var malformed = await _server.Client.DeleteAsync("/users/profile/a'%3B--"))
+            Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
+    }
+
+    [Fact]
     public async Task AnAnalyticsEventIsStoredAndAnsweredWithoutContent()
     {
         var before = (await _server.Tracking.ListAsync(default)).Count;
