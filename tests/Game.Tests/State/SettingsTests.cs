@@ -86,6 +86,8 @@ public sealed class SettingsTests : IDisposable
         _server.Script(RequestsProvider.LanguagePath, 200, "{\"language\":\"he\"}");
         using var f = Fixture();
         var (settings, _) = StartGame(f);
+        // The first start's detection is answered before the player's choices, so its answer cannot race them.
+        StepUntil(f, () => f.Engine.Saves.Exists("contentLanguage"));
         settings.FirstTimeUser = false;
         settings.Guest = false;
         settings.AvatarName = "ארנב";
