@@ -22,7 +22,9 @@ public class LetterNpcSpacing : Component
     private static readonly LayerMask s_walls = LayerMask.Of(PhysicsLayers.Platforms);
 
     // Every NPC that keeps apart, so none has to search the scenes each frame.
-    [ThreadStatic] private static List<LetterNpcSpacing>? s_all;
+    private sealed class Spaced : List<LetterNpcSpacing>;
+
+    private static Spaced All => GameEngine.Current.Services.GetOrCreate<Spaced>();
 
     private AIWalk? _walk;
     private Borvi.Kit.Characters.CharacterHorizontalMovement? _movement;
@@ -36,9 +38,9 @@ public class LetterNpcSpacing : Component
         _plate = GetComponentInChildren<LetterPlate>(includeInactive: true)?.GetComponent<SpriteRenderer>();
     }
 
-    protected override void OnActivated() => (s_all ??= new List<LetterNpcSpacing>()).Add(this);
+    protected override void OnActivated() => All.Add(this);
 
-    protected override void OnDeactivated() => s_all?.Remove(this);
+    protected override void OnDeactivated() => GameEngine.CurrentOrNull?.Services.Get<Spaced>()?.Remove(this);
 
     /// <summary>Half the width of this NPC's plate in the world (0 without one).</summary>
     public float PlateHalfWidth =>
@@ -78,7 +80,7 @@ public class LetterNpcSpacing : Component
                 if (x - half - minGap < wallLeft || x + half + minGap > wallRight) continue;
                 if (player is { } p && MathF.Abs(p.X - x) < half + minGap + PlayerClearance) continue;
                 // Whatever its height now (it may have left mid-jump), it comes back down among the others.
-                if (s_all is not null && s_all.Any(o => o != this && o.GameObject.Scene == GameObject.Scene
+                if (All.Any(o => o != this && o.GameObject.Scene == GameObject.Scene
                         && MathF.Abs(o.Transform.Position.X - x) < NeededDistance(o))) continue;
                 Transform.Position = at with { X = x };
                 return true;
@@ -95,7 +97,7 @@ public class LetterNpcSpacing : Component
     {
         var at = Transform.Position;
         var direction = _walk!.Direction.X;
-        foreach (var other in s_all!)
+        foreach (var other in All)
         {
             if (other == this || other.GameObject.Scene != GameObject.Scene) continue;
             var d = other.Transform.Position - at;

@@ -24,18 +24,10 @@ public sealed class AutoplaySettings : IEngineSystem
     }
 
     /// <summary>The settings of this engine, made (without mistakes) on first use.</summary>
-    public static AutoplaySettings For(GameEngine engine)
-    {
-        var settings = engine.GetSystem<AutoplaySettings>();
-        if (settings is null)
-        {
-            // Its own generator, so a demo player's mistakes do not change the game's random sequence;
-            // seeded from the engine's seed, so a seeded run makes the same mistakes every time.
-            settings = new AutoplaySettings { _random = new Random(unchecked((engine.Options.Seed ?? Environment.TickCount) * 31 + 7)) };
-            engine.AddSystem(settings);
-        }
-        return settings;
-    }
+    public static AutoplaySettings For(GameEngine engine) =>
+        // Its own generator, so a demo player's mistakes do not change the game's random sequence;
+        // seeded from the engine's seed, so a seeded run makes the same mistakes every time.
+        engine.Services.GetOrCreate(static e => new AutoplaySettings { _random = new Random(unchecked((e.Options.Seed ?? Environment.TickCount) * 31 + 7)) });
 
     /// <summary>Draws whether the next choice is a mistake; never with probability 0, always with 1.</summary>
     public bool NextChoiceIsMistake() => _mistakeProbability > 0f && _random.NextDouble() < _mistakeProbability;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Borvi.Engine.Core;
 
 namespace BorviGame;
@@ -23,9 +22,7 @@ public static class LevelTracker
         public bool isPracticeMode;
     }
 
-    private static readonly ConditionalWeakTable<GameEngine, State> s_states = new();
-
-    private static State Current => s_states.GetValue(GameEngine.Current, _ => new State());
+    private static State Current => GameEngine.Current.Services.GetOrCreate<State>();
 
     public static IReadOnlyList<string> contentList => Current.contentList;
 

@@ -39,7 +39,7 @@ public static class PlatformKit
     public static Voice? PlayOnce(AudioClip clip, Vector3 position)
     {
         if (SoundManager.Instance is { } sounds) return sounds.PlaySound(clip, position);
-        return GameEngine.Current.GetSystem<AudioSystem>() is not null ? GameAudio.PlayClipAtPoint(clip, position) : null;
+        return GameEngine.Current.Services.Get<AudioSystem>() is not null ? GameAudio.PlayClipAtPoint(clip, position) : null;
     }
 
     /// <summary>Opens a level scene: through the level manager when the scene has one, else behind the loading screen.</summary>

@@ -20,7 +20,8 @@ public sealed class Cache
 
     private readonly string storageLocation;
     private readonly Dictionary<string, CacheRecord> storage = new(StringComparer.Ordinal);
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<CacheRecord, byte[]> encoded = new();
+    // Each held record's file element, by address; the record it was made from tells whether it still holds.
+    private readonly Dictionary<string, (CacheRecord record, byte[] bytes)> encoded = new(StringComparer.Ordinal);
 
     public Cache(string sourceFile)
     {
@@ -44,6 +45,7 @@ public sealed class Cache
         if (!storage.TryGetValue(uri, out var record)) return null;
         if (!record.Expired) return record;
         storage.Remove(uri);
+        encoded.Remove(uri);
         return null;
     }
 
@@ -84,7 +86,7 @@ public sealed class Cache
     /// <summary>A record's file element, made once: records do not change, and the file is rewritten often.</summary>
     private byte[] Encoded(CacheRecord record)
     {
-        if (encoded.TryGetValue(record, out var bytes)) return bytes;
+        if (encoded.TryGetValue(record.Uri, out var made) && ReferenceEquals(made.record, record)) return made.bytes;
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
@@ -96,8 +98,8 @@ public sealed class Cache
             else record.Data.WriteTo(writer);
             writer.WriteEndObject();
         }
-        bytes = buffer.WrittenSpan.ToArray();
-        encoded.AddOrUpdate(record, bytes);
+        var bytes = buffer.WrittenSpan.ToArray();
+        encoded[record.Uri] = (record, bytes);
         return bytes;
     }
 

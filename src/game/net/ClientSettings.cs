@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Borvi.Engine.Core;
 using Borvi.Engine.Web;
 
@@ -13,9 +12,6 @@ public sealed class ClientSettings
     public const string ServerUrlVariable = "BORVI_SERVER_URL";
     public const string AccessTokenVariable = "BORVI_ACCESS_TOKEN";
     public const string CertificateVariable = "BORVI_SERVER_CERT_SHA256";
-
-    private static readonly ConditionalWeakTable<GameEngine, Chosen> s_byEngine = new();
-    private static readonly ConditionalWeakTable<GameEngine, Lazy<ClientSettings?>> s_pending = new();
 
     /// <param name="hostAddress">Host name with optional port and path prefix, without scheme or trailing slash.</param>
     /// <param name="accessToken">The client access token sent with every request.</param>
@@ -75,8 +71,7 @@ public sealed class ClientSettings
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
-        s_pending.Remove(engine);
-        s_byEngine.AddOrUpdate(engine, new Chosen(settings));
+        Choice.Of(engine).Choose(settings);
         WebTrust.Of(engine).TrustedCertificateSha256 = settings.TrustedCertificateSha256;
     }
 
@@ -84,8 +79,7 @@ public sealed class ClientSettings
     public static void UseNone(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        s_pending.Remove(engine);
-        s_byEngine.AddOrUpdate(engine, new Chosen(null));
+        Choice.Of(engine).Choose(null);
         WebTrust.Of(engine).TrustedCertificateSha256 = null;
     }
 
@@ -97,8 +91,9 @@ public sealed class ClientSettings
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(resolve);
-        s_byEngine.Remove(engine);
-        s_pending.AddOrUpdate(engine, new Lazy<ClientSettings?>(resolve, LazyThreadSafetyMode.None));
+        var choice = Choice.Of(engine);
+        choice.Chosen = null;
+        choice.Pending = new Lazy<ClientSettings?>(resolve, LazyThreadSafetyMode.None);
     }
 
     /// <summary>
@@ -107,8 +102,9 @@ public sealed class ClientSettings
     /// </summary>
     public static ClientSettings? For(GameEngine engine)
     {
-        if (s_byEngine.TryGetValue(engine, out var chosen)) return chosen.Settings;
-        if (s_pending.TryGetValue(engine, out var pending))
+        var choice = Choice.Of(engine);
+        if (choice.Chosen is { } chosen) return chosen.Settings;
+        if (choice.Pending is { } pending)
         {
             var ready = pending.Value;
             if (ready is not null) Use(engine, ready);
@@ -131,6 +127,21 @@ public sealed class ClientSettings
     }
 
     private sealed record Chosen(ClientSettings? Settings);
+
+    // The engine's settings once chosen, or how to make them when first needed.
+    private sealed class Choice
+    {
+        public Chosen? Chosen;
+        public Lazy<ClientSettings?>? Pending;
+
+        public static Choice Of(GameEngine engine) => engine.Services.GetOrCreate<Choice>();
+
+        public void Choose(ClientSettings? settings)
+        {
+            Pending = null;
+            Chosen = new Chosen(settings);
+        }
+    }
 
     // Keep the token out of any diagnostic text.
     public override string ToString() => "ClientSettings { AccessToken = *** }";

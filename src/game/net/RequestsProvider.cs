@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Borvi.Engine.Core;
 
 namespace REST;
@@ -20,8 +19,6 @@ public static class RequestsProvider
     public const string LanguagePath = "/users/language";
     public const string TrackingPath = "/tracking";
 
-    private static readonly ConditionalWeakTable<GameEngine, State> s_states = new();
-
     private sealed class State
     {
         public State(GameEngine engine)
@@ -41,7 +38,7 @@ public static class RequestsProvider
         public readonly Dictionary<RequestType, ARequest> requests;
     }
 
-    private static State Current => s_states.GetValue(GameEngine.Current, engine => new State(engine));
+    private static State Current => GameEngine.Current.Services.GetOrCreate(static engine => new State(engine));
 
     /// <summary>The content server's host (with port and path prefix when it has them).</summary>
     public static string HostAddress => Current.HostAddress;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Borvi.Engine.Core;
 using Borvi.Engine.Web;
 
@@ -11,8 +10,6 @@ namespace REST;
 /// </summary>
 public static class Rest
 {
-    private static readonly ConditionalWeakTable<GameEngine, State> s_states = new();
-
     private sealed class State
     {
         public State(GameEngine engine)
@@ -27,7 +24,7 @@ public static class Rest
         public readonly Cache _cache;
     }
 
-    private static State Current => s_states.GetValue(GameEngine.Current, engine => new State(engine));
+    private static State Current => GameEngine.Current.Services.GetOrCreate(static engine => new State(engine));
 
     /// <summary>The response cache of the running engine's client.</summary>
     public static Cache ResponseCache => Current._cache;

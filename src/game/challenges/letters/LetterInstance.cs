@@ -133,12 +133,12 @@ public class LetterInstance : CharacterAbility
     }
 
     // The active NPCs of each engine, so per-frame readers (the demo player) need not search the scenes.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, List<LetterInstance>> s_active = new();
+    private sealed class ActiveNpcs : List<LetterInstance>;
 
     /// <summary>The letter NPCs active in the running engine.</summary>
     internal static IReadOnlyList<LetterInstance> Active => ActiveList;
 
-    private static List<LetterInstance> ActiveList => s_active.GetValue(GameEngine.Current, _ => new List<LetterInstance>());
+    private static List<LetterInstance> ActiveList => GameEngine.Current.Services.GetOrCreate<ActiveNpcs>();
 
     protected override void OnActivated()
     {
@@ -240,23 +240,24 @@ public class LetterInstance : CharacterAbility
 
     private bool _wasSeen;
 
-    [ThreadStatic] private static List<Camera>? s_cameras;
-    [ThreadStatic] private static long s_camerasFrame;
-    [ThreadStatic] private static GameEngine? s_camerasEngine;
+    // The engine's enabled cameras and the frame they were looked up in.
+    private sealed class FrameCameraList : List<Camera>
+    {
+        public long Frame = -1;
+    }
 
     /// <summary>The enabled cameras, looked up once per frame for all letter NPCs.</summary>
     private static List<Camera> FrameCameras()
     {
         var engine = GameEngine.Current;
-        if (s_cameras is null || s_camerasEngine != engine || s_camerasFrame != engine.Time.FrameCount)
+        var cameras = engine.Services.GetOrCreate<FrameCameraList>();
+        if (cameras.Frame != engine.Time.FrameCount)
         {
-            s_cameras ??= new List<Camera>();
-            s_cameras.Clear();
-            s_cameras.AddRange(GameObject.FindComponents<Camera>().Where(c => c.Enabled));
-            s_camerasEngine = engine;
-            s_camerasFrame = engine.Time.FrameCount;
+            cameras.Clear();
+            cameras.AddRange(GameObject.FindComponents<Camera>().Where(c => c.Enabled));
+            cameras.Frame = engine.Time.FrameCount;
         }
-        return s_cameras;
+        return cameras;
     }
 
     /// <summary>A disabled NPC that every camera has lost sight of is removed (it has run off after its exit jump).</summary>

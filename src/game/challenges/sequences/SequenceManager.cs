@@ -348,7 +348,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     protected void PlayUnitSound(TrainingSetUnit unit)
     {
         if (unit.audio is not { } clip) return;
-        if (_voice is { IsPlaying: true } previous && GameEngine.Current.GetSystem<AudioSystem>() is { } audio) audio.Stop(previous);
+        if (_voice is { IsPlaying: true } previous && GameEngine.Current.Services.Get<AudioSystem>() is { } audio) audio.Stop(previous);
         _voice = PlatformKit.PlayOnce(clip, Transform.Position);
     }
 

@@ -14,12 +14,7 @@ public sealed class AnimationSystem : IEngineSystem
 
     public int Order => 100;
 
-    public static AnimationSystem For(GameEngine engine)
-    {
-        var s = engine.GetSystem<AnimationSystem>();
-        if (s is null) engine.AddSystem(s = new AnimationSystem());
-        return s;
-    }
+    public static AnimationSystem For(GameEngine engine) => engine.Services.GetOrCreate<AnimationSystem>();
 
     internal void Register(Animator a) { if (!_animators.Contains(a)) _animators.Add(a); }
     internal void Unregister(Animator a) => _animators.Remove(a);

@@ -54,7 +54,7 @@ public sealed class Animator : Component
     }
 
     protected override void OnActivated() => AnimationSystem.For(GameEngine.Current).Register(this);
-    protected override void OnDeactivated() => GameEngine.CurrentOrNull?.GetSystem<AnimationSystem>()?.Unregister(this);
+    protected override void OnDeactivated() => GameEngine.CurrentOrNull?.Services.Get<AnimationSystem>()?.Unregister(this);
 
     public void SetBool(string name, bool value) => SetValue(name, value ? 1f : 0f, AnimatorParameterType.Bool);
     public bool GetBool(string name) => GetValue(name) != 0f;

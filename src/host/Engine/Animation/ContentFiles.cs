@@ -11,7 +11,6 @@ namespace Borvi.Engine.Animation;
 /// </summary>
 public static class ContentFiles
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Dictionary<string, object>> s_cache = new();
 
     /// <summary>The content folder: the engine's, else "content" beside the program, else "content" in the working folder.</summary>
     public static string ContentDirectory
@@ -77,12 +76,15 @@ public static class ContentFiles
     {
         var engine = GameEngine.CurrentOrNull;
         if (engine is null) return load();
-        var cache = s_cache.GetValue(engine, _ => new Dictionary<string, object>(StringComparer.Ordinal));
+        var cache = engine.Services.GetOrCreate<LoadedFiles>();
         if (cache.TryGetValue(key, out var hit)) return (T)hit;
         var value = load();
         cache[key] = value;
         return value;
     }
+
+    // What one engine loaded, by file and kind.
+    private sealed class LoadedFiles() : Dictionary<string, object>(StringComparer.Ordinal);
 }
 
 /// <summary>Something that shows one sprite: sprite renderers and interface images. Animations write its frame.</summary>

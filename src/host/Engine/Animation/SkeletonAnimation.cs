@@ -58,7 +58,7 @@ public class SkeletonAnimation : Component
     }
 
     protected override void OnActivated() => AnimationSystem.For(GameEngine.Current).Register(this);
-    protected override void OnDeactivated() => GameEngine.CurrentOrNull?.GetSystem<AnimationSystem>()?.Unregister(this);
+    protected override void OnDeactivated() => GameEngine.CurrentOrNull?.Services.Get<AnimationSystem>()?.Unregister(this);
 
     /// <summary>Puts on the named skin; false (and the skin unchanged) when there is none of that name.</summary>
     public bool SetSkin(string name)

@@ -28,8 +28,6 @@ public static class AudioEvents
 
     private static readonly JsonSerializerOptions DefinitionJson = new() { PropertyNameCaseInsensitive = true };
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Registry> s_registries = new();
-
     private sealed class Registry
     {
         public readonly Dictionary<string, AudioEventDefinition> Definitions = new(StringComparer.Ordinal);
@@ -41,7 +39,7 @@ public static class AudioEvents
 
     private static Registry For(GameEngine engine)
     {
-        var r = s_registries.GetValue(engine, _ => new Registry());
+        var r = engine.Services.GetOrCreate<Registry>();
         if (!r.DefaultLoaded)
         {
             r.DefaultLoaded = true;

@@ -53,7 +53,7 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        if (_voice is { } v) GameEngine.CurrentOrNull?.GetSystem<AudioSystem>()?.Stop(v);
+        if (_voice is { } v) GameEngine.CurrentOrNull?.Services.Get<AudioSystem>()?.Stop(v);
         _voice = null;
     }
 }

@@ -18,12 +18,7 @@ public sealed class AudioSystem : IEngineSystem
 
     public int Order => 200;
 
-    public static AudioSystem For(GameEngine engine)
-    {
-        var s = engine.GetSystem<AudioSystem>();
-        if (s is null) engine.AddSystem(s = new AudioSystem());
-        return s;
-    }
+    public static AudioSystem For(GameEngine engine) => engine.Services.GetOrCreate<AudioSystem>();
 
     public IAudioBackend Backend
     {

@@ -38,6 +38,7 @@ public sealed class GameEngine : IDisposable
     {
         Options = options ?? new EngineOptions();
         s_current = this;
+        Services = new EngineServices(this);
         Random = new GameRandomSource(Options.Seed);
         Log = new EngineLog(Options.Diagnostics);
         Time = new TimeState(Options.FixedDeltaTime);
@@ -47,11 +48,12 @@ public sealed class GameEngine : IDisposable
         Scheduler = new Scheduler(this);
         DataFolder = new DataFolder(Options.DataDirectory);
         if (Options.ContentDirectory is not null) Scenes.Source = new SceneFileSource(Options.ContentDirectory);
-        Tweens = new TweenSystem(Time);
-        AddSystem(Tweens);
+        Tweens = Services.Add(new TweenSystem(Time));
     }
 
     public EngineOptions Options { get; }
+    /// <summary>What this engine holds beyond its fixed parts (systems, caches, the game's per-run state).</summary>
+    public EngineServices Services { get; }
     public GameRandomSource Random { get; }
     public EngineLog Log { get; }
     public TimeState Time { get; }
@@ -92,6 +94,7 @@ public sealed class GameEngine : IDisposable
 
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
+    /// <summary>Adds a system to the frame; a service that is a system joins through <see cref="EngineServices"/> on its own.</summary>
     public void AddSystem(IEngineSystem system)
     {
         // After every system of the same order, so systems of one order run in the order they were added.
@@ -100,13 +103,8 @@ public sealed class GameEngine : IDisposable
         _frameSystems = _systems.ToArray();
     }
 
-    // Called from components every frame (through the systems' For accessors), so no LINQ enumerator here.
-    public T? GetSystem<T>() where T : class, IEngineSystem
-    {
-        foreach (var s in _frameSystems)
-            if (s is T t) return t;
-        return null;
-    }
+    /// <summary>The system held as a service of type <typeparamref name="T"/>, if one was made (same as <c>Services.Get</c>).</summary>
+    public T? GetSystem<T>() where T : class, IEngineSystem => Services.Get<T>();
 
     /// <summary>Makes this the engine of the calling thread.</summary>
     public void MakeCurrent() => s_current = this;
@@ -163,6 +161,7 @@ public sealed class GameEngine : IDisposable
     public void Dispose()
     {
         Scenes.UnloadEverything();
+        Services.Dispose();
         if (s_current == this) s_current = null;
         Log.Dispose();
     }

@@ -7,9 +7,7 @@ namespace Borvi.Engine.Core;
 /// </summary>
 public abstract class PersistentSingleton<T> : Component where T : PersistentSingleton<T>
 {
-    [ThreadStatic] private static T? s_instance;
-
-    public static T? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    public static T? Instance => GameEngine.CurrentOrNull?.Services.Get<Slot>()?.Instance is { IsDestroyed: false } live ? live : null;
 
     /// <summary>Whether this instance is a duplicate that is removing itself.</summary>
     protected bool IsDuplicate { get; private set; }
@@ -19,7 +17,8 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
 
     protected override void OnCreated()
     {
-        if (s_instance is { IsDestroyed: false } && s_instance != this)
+        var slot = GameEngine.Current.Services.GetOrCreate<Slot>();
+        if (slot.Instance is { IsDestroyed: false } && slot.Instance != this)
         {
             IsDuplicate = true;
             // Deactivate first so neither this nor the other components of the duplicate run at all.
@@ -27,13 +26,19 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
             GameObject.Destroy(GameObject);
             return;
         }
-        s_instance = (T)this;
+        slot.Instance = (T)this;
         if (RenameToClassName) GameObject.Name = typeof(T).Name;
         if (Transform.Parent is null) GameObject.KeepAcrossLoads(GameObject);
     }
 
     protected override void OnDestroyed()
     {
-        if (s_instance == this) s_instance = null;
+        if (GameEngine.CurrentOrNull?.Services.Get<Slot>() is { } slot && slot.Instance == this) slot.Instance = null;
+    }
+
+    // One per engine and singleton type.
+    private sealed class Slot
+    {
+        public T? Instance;
     }
 }

@@ -9,7 +9,7 @@ namespace Borvi.Engine.Input;
 /// </summary>
 public static class GameInput
 {
-    private static InputSystem? S => GameEngine.CurrentOrNull?.GetSystem<InputSystem>();
+    private static InputSystem? S => GameEngine.CurrentOrNull?.Services.Get<InputSystem>();
 
     public static float GetAxis(string axis) => S?.GetAxis(axis) ?? 0f;
     public static bool GetButton(string button) => S?.GetButton(button) ?? false;

@@ -19,16 +19,7 @@ public sealed class InputSystem : IEngineSystem
     public IReadOnlyList<IInputSource> Sources => _sources;
 
     /// <summary>The input system of the engine, added on first use.</summary>
-    public static InputSystem For(GameEngine engine)
-    {
-        var system = engine.GetSystem<InputSystem>();
-        if (system is null)
-        {
-            system = new InputSystem();
-            engine.AddSystem(system);
-        }
-        return system;
-    }
+    public static InputSystem For(GameEngine engine) => engine.Services.GetOrCreate<InputSystem>();
 
     public void AddSource(IInputSource source) => _sources.Add(source);
     public void RemoveSource(IInputSource source) => _sources.Remove(source);

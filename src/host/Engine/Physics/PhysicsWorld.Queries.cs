@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    [ThreadStatic] private static List<(Collider c, Shape s)>? s_candidates;
+    private readonly List<(Collider c, Shape s)> _candidates = new();
 
     /// <summary>Every hit of a ray, nearest first (ties by collider creation order).</summary>
     public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance, LayerMask mask, bool hitTriggers = false)
@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
     private bool RayCandidates(Vector2 origin, Vector2 direction, float distance, LayerMask mask, bool hitTriggers,
         out Vector2 dir, out List<(Collider c, Shape s)> candidates)
     {
-        candidates = s_candidates ??= new();
+        candidates = _candidates;
         dir = default;
         if (direction == Vector2.Zero || distance < 0) return false;
         dir = Vector2.Normalize(direction);
@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
         var dir = Vector2.Normalize(direction);
         var half = Vector2.Abs(size) * 0.5f;
         var end = center + dir * distance;
-        var candidates = s_candidates ??= new();
+        var candidates = _candidates;
         Candidates(new Aabb(Vector2.Min(center, end) - half, Vector2.Max(center, end) + half), mask, hitTriggers, candidates);
         foreach (var (c, s) in candidates)
         {
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
 
     public Collider? OverlapPoint(Vector2 point, LayerMask mask, bool hitTriggers = true)
     {
-        var candidates = s_candidates ??= new();
+        var candidates = _candidates;
         Candidates(new Aabb(point, point), mask, hitTriggers, candidates);
         Collider? best = null;
         foreach (var (c, s) in candidates)
@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
 
     private List<Collider> Overlap(Shape shape, LayerMask mask, bool hitTriggers)
     {
-        var candidates = s_candidates ??= new();
+        var candidates = _candidates;
         Candidates(shape.Bounds, mask, hitTriggers, candidates);
         var result = new List<Collider>();
         foreach (var (c, s) in candidates)

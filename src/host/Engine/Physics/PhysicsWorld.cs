@@ -28,10 +28,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private const int LargeColliderCells = 64;
     private const int MaxGridCells = 1 << 16;
 
-    // Weak, so a finished engine is not kept alive by the thread that ran it.
-    [ThreadStatic] private static WeakReference<GameEngine>? s_cachedEngine;
-    [ThreadStatic] private static PhysicsWorld? s_cachedWorld;
-
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<IPhysicsMover> _movers = new();
@@ -54,20 +50,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>The physics of the engine, added as a system on first use.</summary>
-    public static PhysicsWorld For(GameEngine engine)
-    {
-        if (s_cachedWorld is not null && s_cachedEngine is not null && s_cachedEngine.TryGetTarget(out var cached) && ReferenceEquals(cached, engine))
-            return s_cachedWorld;
-        var world = engine.GetSystem<PhysicsWorld>();
-        if (world is null)
-        {
-            world = new PhysicsWorld();
-            engine.AddSystem(world);
-        }
-        s_cachedEngine = new WeakReference<GameEngine>(engine);
-        s_cachedWorld = world;
-        return world;
-    }
+    public static PhysicsWorld For(GameEngine engine) => engine.Services.GetOrCreate<PhysicsWorld>();
 
     public int Order => 0;
 

@@ -27,7 +27,7 @@ public sealed class Font
     {
         name = string.IsNullOrWhiteSpace(name) ? DefaultName : name.Trim();
         var engine = GameEngine.CurrentOrNull;
-        var cache = engine is null ? s_orphans : s_byEngine.GetValue(engine, _ => new Dictionary<string, Font>(StringComparer.Ordinal));
+        Dictionary<string, Font> cache = engine is null ? s_orphans : engine.Services.GetOrCreate<EngineFonts>();
         lock (cache)
         {
             if (cache.TryGetValue(name, out var font)) return font;
@@ -37,8 +37,10 @@ public sealed class Font
         }
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Dictionary<string, Font>> s_byEngine = new();
+    // Fonts asked for outside any engine (tools, tests) are shared; an engine keeps its own, found in its content folder.
     private static readonly Dictionary<string, Font> s_orphans = new(StringComparer.Ordinal);
+
+    private sealed class EngineFonts() : Dictionary<string, Font>(StringComparer.Ordinal);
 
     private static string? Resolve(string? contentDirectory, string name)
     {

@@ -21,12 +21,11 @@ public sealed class Canvas : Component
     /// <summary>Window size the interface is laid out for; set by the drawing backend (1280x720 headless).</summary>
     public static Vector2 ScreenSize
     {
-        get => GameEngine.CurrentOrNull is { } e && s_sizes.TryGetValue(e, out var box) ? box.Size : new Vector2(1280, 720);
-        set => s_sizes.AddOrUpdate(GameEngine.Current, new SizeBox { Size = value });
+        get => GameEngine.CurrentOrNull?.Services.Get<SizeBox>() is { } box ? box.Size : new Vector2(1280, 720);
+        set => GameEngine.Current.Services.GetOrCreate<SizeBox>().Size = value;
     }
 
     private sealed class SizeBox { public Vector2 Size; }
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, SizeBox> s_sizes = new();
 
     /// <summary>Screen pixels per interface unit.</summary>
     public float Scale => referenceHeight <= 0 ? 1f : ScreenSize.Y / referenceHeight;

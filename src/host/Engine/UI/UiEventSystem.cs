@@ -19,14 +19,9 @@ public sealed class UiEventSystem : IEngineSystem
 
     public int Order => -500;
 
-    public static UiEventSystem? Current => GameEngine.CurrentOrNull?.GetSystem<UiEventSystem>();
+    public static UiEventSystem? Current => GameEngine.CurrentOrNull?.Services.Get<UiEventSystem>();
 
-    public static UiEventSystem For(GameEngine engine)
-    {
-        var s = engine.GetSystem<UiEventSystem>();
-        if (s is null) engine.AddSystem(s = new UiEventSystem());
-        return s;
-    }
+    public static UiEventSystem For(GameEngine engine) => engine.Services.GetOrCreate<UiEventSystem>();
 
     public Selectable? Selected { get; private set; }
 
@@ -51,7 +46,7 @@ public sealed class UiEventSystem : IEngineSystem
     public void Frame(float deltaTime, float unscaledDeltaTime)
     {
         var engine = GameEngine.Current;
-        var input = engine.GetSystem<InputSystem>();
+        var input = engine.Services.Get<InputSystem>();
         if (input is null) return;
         if (_canvases.Count == 0) return;
         _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));

@@ -12,10 +12,9 @@ namespace Borvi.Engine.Web;
 /// </summary>
 public sealed class WebTrust
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, WebTrust> s_byEngine = new();
     private string? _fingerprint;
 
-    public static WebTrust Of(GameEngine engine) => s_byEngine.GetValue(engine, _ => new WebTrust());
+    public static WebTrust Of(GameEngine engine) => engine.Services.GetOrCreate<WebTrust>();
 
     /// <summary>Hex digits, any case, with or without ':' separators; none trusts nothing extra.</summary>
     public string? TrustedCertificateSha256

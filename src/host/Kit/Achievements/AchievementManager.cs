@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Borvi.Engine.Assets;
@@ -17,8 +16,7 @@ public static class AchievementManager
 
     private sealed class State { public readonly List<Achievement> List = new(); }
 
-    private static readonly ConditionalWeakTable<GameEngine, State> s_states = new();
-    private static State S => s_states.GetValue(GameEngine.Current, _ => new State());
+    private static State S => GameEngine.Current.Services.GetOrCreate<State>();
 
     public static IReadOnlyList<Achievement> AchievementsList => S.List;
 

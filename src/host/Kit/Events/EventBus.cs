@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Borvi.Engine.Core;
 
 namespace Borvi.Kit.Events;
@@ -21,37 +20,27 @@ public interface INamedEvent
 /// Listeners are usually components, which register when activated and unregister when deactivated.
 /// </summary>
 /// <remarks>
-/// Each engine has its own set of listeners (engines on different test threads do not hear each other);
-/// without a running engine the calling thread keeps one set.
+/// Each engine has its own set of listeners (engines side by side do not hear each other). Listening needs a
+/// running engine; without one nothing is heard, removed or counted.
 /// </remarks>
 public static class EventBus
 {
-    private static readonly ConditionalWeakTable<GameEngine, EventHub> s_hubs = new();
-    [ThreadStatic] private static EventHub? s_detachedHub;
-
-    private static EventHub Hub
-    {
-        get
-        {
-            var engine = GameEngine.CurrentOrNull;
-            if (engine is null) return s_detachedHub ??= new EventHub();
-            return s_hubs.GetValue(engine, _ => new EventHub());
-        }
-    }
+    private static EventHub Hub => GameEngine.Current.Services.GetOrCreate<EventHub>();
+    private static EventHub? HubOrNull => GameEngine.CurrentOrNull?.Services.GetOrCreate<EventHub>();
 
     public static void AddListener<T>(IEventListener<T> listener) where T : struct =>
         Hub.Channel<T>().Add(listener, listener.OnEvent);
 
     public static void RemoveListener<T>(IEventListener<T> listener) where T : struct =>
-        Hub.Channel<T>().Remove(listener);
+        HubOrNull?.Channel<T>().Remove(listener);
 
     public static void AddListener<T>(Action<T> handler) where T : struct =>
         Hub.Channel<T>().Add(handler, handler);
 
     public static void RemoveListener<T>(Action<T> handler) where T : struct =>
-        Hub.Channel<T>().Remove(handler);
+        HubOrNull?.Channel<T>().Remove(handler);
 
-    public static int ListenerCount<T>() where T : struct => Hub.Channel<T>().Count;
+    public static int ListenerCount<T>() where T : struct => HubOrNull?.Channel<T>().Count ?? 0;
 
     /// <summary>
     /// Delivers <paramref name="record"/> to the listeners of its type, in the order they registered.
@@ -59,7 +48,7 @@ public static class EventBus
     /// </summary>
     public static void Trigger<T>(T record) where T : struct
     {
-        Hub.Channel<T>().Deliver(record);
+        HubOrNull?.Channel<T>().Deliver(record);
         GameEngine.CurrentOrNull?.ReportNamedEvent(record is INamedEvent named ? named.EventName : typeof(T).Name);
     }
 

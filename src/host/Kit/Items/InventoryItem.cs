@@ -37,11 +37,16 @@ public class InventoryItem
         return copy;
     }
 
-    public static readonly Dictionary<string, InventoryItem> Definitions = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The item kinds the running engine knows, by identifier.</summary>
+    public static IReadOnlyDictionary<string, InventoryItem> Definitions => Known;
+
+    private static KnownItems Known => GameEngine.Current.Services.GetOrCreate<KnownItems>();
 
     /// <summary>Makes an item kind known by its identifier, so saved inventories can be read back.</summary>
     public static void Register(InventoryItem definition)
     {
-        if (!string.IsNullOrEmpty(definition.itemID)) Definitions[definition.itemID] = definition;
+        if (!string.IsNullOrEmpty(definition.itemID)) Known[definition.itemID] = definition;
     }
+
+    private sealed class KnownItems() : Dictionary<string, InventoryItem>(StringComparer.OrdinalIgnoreCase);
 }

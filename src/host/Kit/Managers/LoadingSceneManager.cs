@@ -16,10 +16,13 @@ public class LoadingSceneManager : Component
     /// <summary>Seconds the loading screen shows at least, in real time.</summary>
     public float minimumLoadingTime = 0.5f;
 
-    [ThreadStatic] private static string? s_sceneToLoad;
+    // The engine's scene the loading screen is on its way to.
+    private sealed class Pending { public string? Scene; }
+
+    private static Pending Target => GameEngine.Current.Services.GetOrCreate<Pending>();
 
     /// <summary>The scene the loading screen is on its way to.</summary>
-    public static string? SceneToLoad => s_sceneToLoad;
+    public static string? SceneToLoad => GameEngine.CurrentOrNull?.Services.Get<Pending>()?.Scene;
 
     /// <summary>Starts loading <paramref name="sceneToLoad"/>; an unknown name is reported and nothing changes.</summary>
     public static void LoadScene(string sceneToLoad)
@@ -32,7 +35,7 @@ public class LoadingSceneManager : Component
         }
         if (scenes.Source is { } s && s.Exists(LoadingScreenSceneName) && sceneToLoad != LoadingScreenSceneName)
         {
-            s_sceneToLoad = sceneToLoad;
+            Target.Scene = sceneToLoad;
             scenes.LoadScene(LoadingScreenSceneName);
             return;
         }
@@ -41,13 +44,13 @@ public class LoadingSceneManager : Component
 
     protected override void OnStart()
     {
-        if (s_sceneToLoad is { } target) StartRoutine(LoadAfterMinimum(target));
+        if (SceneToLoad is { } target) StartRoutine(LoadAfterMinimum(target));
     }
 
     private IEnumerator LoadAfterMinimum(string target)
     {
         yield return new WaitRealSeconds(minimumLoadingTime);
-        s_sceneToLoad = null;
+        Target.Scene = null;
         GameEngine.Current.Scenes.LoadScene(target, SceneLoadMode.Single);
     }
 }
