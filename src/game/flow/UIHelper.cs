@@ -37,6 +37,7 @@ public class UIHelper : SceneSingleton<UIHelper>
 
     public PopUpUIManager? successUI;
     public PopUpUIManager? failureUI;
+    public MessagePopUp? messageUI;
     public UIImageFlasher? resetButtonFlasher;
     public StarsUI? starsUI;
 

@@ -29,6 +29,12 @@ public abstract class ARequest
     protected ARequest(ARequest other) : this(other.uri) { }
 
     public string Uri => uri;
+
+    /// <summary>The HTTP status of the answer once one came; 0 before, and when the server was not reached.</summary>
+    public long ResponseCode { get; private set; }
+
+    /// <summary>Whether the last send failed without reaching the server (no network, refused address, no server set).</summary>
+    public bool NetworkFailed { get; private set; }
     public Identity? Identity { get; private set; }
     public Cache? Cache { get; private set; }
 
@@ -94,6 +100,7 @@ public abstract class ARequest
         catch (Exception ex)
         {
             // An address the web layer refuses at once is reported like one it cannot reach.
+            NetworkFailed = true;
             DoError($"Network error on {methodName} request: {ex.Message}");
             DoFinished();
         }
@@ -103,6 +110,8 @@ public abstract class ARequest
     {
         try
         {
+            ResponseCode = web.ResponseCode;
+            NetworkFailed = web.IsNetworkError;
             if (web.IsNetworkError)
             {
                 DoError($"Network error on {methodName} request: {web.Error}");

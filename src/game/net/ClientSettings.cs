@@ -126,6 +126,10 @@ public sealed class ClientSettings
         return fromEnvironment;
     }
 
+    /// <summary>The engine's settings when they are already chosen; never waits for settings still being made.</summary>
+    public static ClientSettings? Known(GameEngine engine) =>
+        s_byEngine.TryGetValue(engine, out var chosen) ? chosen.Settings : null;
+
     private sealed record Chosen(ClientSettings? Settings);
 
     // The engine's settings once chosen, or how to make them when first needed.

@@ -81,7 +81,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     /// </summary>
     public virtual TrainingSetUnit? CurrentTarget => IsSequenceRunning ? UnitAt(currentTrainingItem, currentSequenceIndex) : null;
 
-    protected IAnalyticsSink Analytics => analytics ?? DiagnosticAnalyticsSink.Shared;
+    protected IAnalyticsSink Analytics => analytics ?? TrackingEventSink.Shared;
 
     protected SetItemTextHelper TextHelper => setItemTextHelper;
 

@@ -3,8 +3,10 @@ using Borvi.Engine.Diagnostics;
 using Borvi.Engine.Files;
 using Borvi.Engine.Localization;
 using Borvi.Engine.Messaging;
+using Borvi.Engine.Remote;
 using Borvi.Engine.SceneFiles;
 using Borvi.Engine.Scenes;
+using Borvi.Engine.Social;
 using Borvi.Engine.Timing;
 using Borvi.Engine.Tweens;
 
@@ -67,6 +69,8 @@ public sealed class GameEngine : IDisposable
     private PlayerProfiles? _profiles;
     private Localizer? _localization;
     private string? _deviceId;
+    private AppEventLog? _appEvents;
+    private RemoteSettingsService? _remoteSettings;
 
     /// <summary>The player profiles in the data folder and the save store of the one in use (made on first use).</summary>
     public PlayerProfiles Profiles => _profiles ??= new PlayerProfiles(DataFolder, Log);
@@ -79,6 +83,12 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>This installation's random identifier, kept in the data folder (made on first use).</summary>
     public string DeviceId => _deviceId ??= DeviceIdentifier.LoadOrCreate(DataFolder.Ensure(), Log.Warning);
+
+    /// <summary>The social network SDK's stand-in: an app-event log in the folder of the player profile in use.</summary>
+    public AppEventLog AppEvents => _appEvents ??= new AppEventLog(() => Saves.Folder, MainThread, Log);
+
+    /// <summary>The remote settings service; the settings last fetched are kept in the data folder.</summary>
+    public RemoteSettingsService RemoteSettings => _remoteSettings ??= new RemoteSettingsService(new SaveGameStore(DataFolder.Path, Log), Log);
 
     /// <summary>Raised at the end of every frame (after destroys); the desktop backend draws here.</summary>
     public event Action? FrameEnded;

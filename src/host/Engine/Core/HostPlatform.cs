@@ -1,0 +1,20 @@
+namespace Borvi.Engine.Core;
+
+/// <summary>The kinds of computer the game runs on, as the host names them in what it reports.</summary>
+public enum HostPlatform
+{
+    Other = 0,
+    Linux = 1,
+    Windows = 2,
+    MacOS = 3,
+}
+
+/// <summary>The platform of this process.</summary>
+public static class HostPlatforms
+{
+    public static HostPlatform Current { get; } =
+        OperatingSystem.IsLinux() ? HostPlatform.Linux
+        : OperatingSystem.IsWindows() ? HostPlatform.Windows
+        : OperatingSystem.IsMacOS() ? HostPlatform.MacOS
+        : HostPlatform.Other;
+}
