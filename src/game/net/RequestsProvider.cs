@@ -59,4 +59,6 @@ public static class RequestsProvider
     public static APost CreatePostRequest(string request) => new Post(HostUri + request);
 
     public static APut CreatePutRequest(string request) => new Put(HostUri + request);
+
+    public static Delete CreateDeleteRequest(string request) => new(HostUri + request);
 }

@@ -16,7 +16,7 @@ namespace BorviGame;
 public sealed class AnalyticsOutbox : IEngineSystem
 {
     public const string Identifier = "analytics_outbox";
-    public const int Capacity = 500;
+    public const int DefaultCapacity = 500;
 
     /// <summary>The saved form: the waiting events, oldest first, and how many were dropped since the last delivery.</summary>
     public sealed class Stored
@@ -39,6 +39,9 @@ public sealed class AnalyticsOutbox : IEngineSystem
         if (outbox is null) engine.AddSystem(outbox = new AnalyticsOutbox(engine));
         return outbox;
     }
+
+    /// <summary>The most events kept; beyond it the oldest are dropped.</summary>
+    public int Capacity { get; set; } = DefaultCapacity;
 
     /// <summary>Seconds between tries while the server cannot be reached.</summary>
     public float RetrySeconds { get; set; } = 15f;

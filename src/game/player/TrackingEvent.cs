@@ -101,6 +101,8 @@ public class TrackingEvent : PersistentSingleton<TrackingEvent>
     protected override void OnCreated()
     {
         base.OnCreated();
+        // Events left waiting by an earlier run go out now.
+        if (!IsDuplicate && AnalyticsSettings.Enabled) AnalyticsOutbox.For(GameEngine.Current).RetryNow();
         // A duplicate still reports its level's start before it goes, so a tracker in every level scene counts each.
         if (logOnStart) LogEvent(TrackingEventTypes.level_started, "", "");
     }

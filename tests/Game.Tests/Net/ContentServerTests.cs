@@ -6,33 +6,13 @@ using REST;
 namespace BorviGame.Tests.Net;
 
 /// <summary>The client against the real content server, started on loopback with the sample content.</summary>
-public sealed class ContentServerTests : IClassFixture<ContentServerTests.ServerFixture>, IDisposable
+public sealed class ContentServerTests : IClassFixture<EmbeddedServer>, IDisposable
 {
-    public sealed class ServerFixture : IDisposable
-    {
-        private readonly string _data = Directory.CreateTempSubdirectory("borvi-server-").FullName;
-
-        public ServerFixture() =>
-            Server = EmbeddedContentServer.StartAsync(new EmbeddedServerOptions
-            {
-                ContentRoot = EmbeddedContentServer.FindSampleContent(),
-                DataDirectory = _data,
-            }).GetAwaiter().GetResult();
-
-        public EmbeddedContentServer Server { get; }
-
-        public void Dispose()
-        {
-            Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            Directory.Delete(_data, recursive: true);
-        }
-    }
-
     private readonly EmbeddedContentServer _server;
     private readonly Borvi.Engine.Core.GameEngine _engine;
     private readonly string _folder = Directory.CreateTempSubdirectory("borvi-client-").FullName;
 
-    public ContentServerTests(ServerFixture fixture)
+    public ContentServerTests(EmbeddedServer fixture)
     {
         _server = fixture.Server;
         _engine = new Borvi.Engine.Core.GameEngine(new Borvi.Engine.Core.EngineOptions { Seed = 1, DataDirectory = _folder });

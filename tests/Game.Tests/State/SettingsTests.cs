@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Borvi.Engine.Core;
 using Borvi.Tests.Web;
 using REST;
@@ -13,17 +12,6 @@ public sealed class SettingsTests : IDisposable
 
     private StateFixture Fixture() =>
         new(engine => ClientSettings.Use(engine, ClientSettings.FromServerUrl(_server.BaseUrl, "token", _server.CertificateSha256)));
-
-    private static void StepUntil(StateFixture f, Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The condition never held.");
-            f.Frames();
-            Thread.Sleep(1);
-        }
-    }
 
     private static (GlobalGameData settings, LocalizationManager languages) StartGame(StateFixture f)
     {
@@ -43,7 +31,7 @@ public sealed class SettingsTests : IDisposable
 
         Assert.True(f.Engine.Saves.Exists("firstTimeUser"));
         Assert.True(f.Engine.Saves.Exists("guestUser"));
-        StepUntil(f, () => f.Engine.Saves.Exists("contentLanguage"));
+        f.StepUntil(() => f.Engine.Saves.Exists("contentLanguage"));
 
         Assert.Equal(LanguageKey.Russian, f.Engine.Saves.Load("uiLanguage", LanguageKey.Hebrew));
         Assert.Equal(LanguageKey.Russian, f.Engine.Saves.Load("contentLanguage", LanguageKey.Hebrew));
@@ -61,7 +49,7 @@ public sealed class SettingsTests : IDisposable
         _server.Script(RequestsProvider.LanguagePath, 500, "{}");
         using var f = Fixture();
         StartGame(f);
-        StepUntil(f, () => _server.CountFor(RequestsProvider.LanguagePath) == 1);
+        f.StepUntil(() => _server.CountFor(RequestsProvider.LanguagePath) == 1);
         f.Frames(30);
         Assert.False(f.Engine.Saves.Exists("contentLanguage"));
         Assert.Equal(LanguageKey.Hebrew, LocalizationManager.CurrentUiLanguage);
@@ -69,7 +57,7 @@ public sealed class SettingsTests : IDisposable
         _server.Script(RequestsProvider.LanguagePath, 200, "{\"language\":\"en\"}");
         f.Restart();
         StartGame(f);
-        StepUntil(f, () => f.Engine.Saves.Exists("contentLanguage"));
+        f.StepUntil(() => f.Engine.Saves.Exists("contentLanguage"));
         Assert.Equal(2, _server.CountFor(RequestsProvider.LanguagePath));
 
         f.Restart();
@@ -86,8 +74,8 @@ public sealed class SettingsTests : IDisposable
         _server.Script(RequestsProvider.LanguagePath, 200, "{\"language\":\"he\"}");
         using var f = Fixture();
         var (settings, _) = StartGame(f);
-        // The first start's detection is answered before the player's choices, so its answer cannot race them.
-        StepUntil(f, () => f.Engine.Saves.Exists("contentLanguage"));
+        // The first start's detection answers before the settings change, so it cannot overwrite them.
+        f.StepUntil(() => f.Engine.Saves.Exists("contentLanguage"));
         settings.FirstTimeUser = false;
         settings.Guest = false;
         settings.AvatarName = "ארנב";
@@ -112,7 +100,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(120, PreferencesManager.GetInt("points"));
         Assert.Equal(1, PreferencesManager.GetInt("tutorial_played"));
         Assert.Equal(55, PreferencesManager.GetInt("level_1"));
-        Assert.Equal(0, _server.CountFor(RequestsProvider.LanguagePath) - 1);
+        Assert.Equal(1, _server.CountFor(RequestsProvider.LanguagePath));
     }
 
     [Fact]

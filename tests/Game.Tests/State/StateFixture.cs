@@ -6,7 +6,7 @@ namespace BorviGame.Tests.State;
 /// <summary>A headless engine over its own data folder; <see cref="Restart"/> starts a new run over the same folder.</summary>
 internal sealed class StateFixture : IDisposable
 {
-    private readonly Action<GameEngine>? _configure;
+    private Action<GameEngine>? _configure;
 
     /// <param name="configure">Runs on every engine this fixture starts (a server address, for example).</param>
     public StateFixture(Action<GameEngine>? configure = null)
@@ -44,9 +44,10 @@ internal sealed class StateFixture : IDisposable
         }
     }
 
-    /// <summary>Ends this run and starts the next one over the same data folder.</summary>
-    public GameEngine Restart()
+    /// <summary>Ends this run and starts the next one over the same data folder (configured anew when given).</summary>
+    public GameEngine Restart(Action<GameEngine>? configure = null)
     {
+        _configure = configure ?? _configure;
         Engine.Dispose();
         Log.Clear();
         return Engine = Start();
@@ -55,6 +56,18 @@ internal sealed class StateFixture : IDisposable
     public T Add<T>() where T : Component, new() => new GameObject(typeof(T).Name).AddComponent<T>();
 
     public void Frames(int n = 1) => Engine.StepFrames(n);
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds (a server's answer has come, say).</summary>
+    public void StepUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The condition never held.");
+            Frames();
+            Thread.Sleep(1);
+        }
+    }
 
     public IEnumerable<string> Lines => Log.Select(l => l.Message);
 

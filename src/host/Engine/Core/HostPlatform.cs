@@ -8,13 +8,3 @@ public enum HostPlatform
     Windows = 2,
     MacOS = 3,
 }
-
-/// <summary>The platform of this process.</summary>
-public static class HostPlatforms
-{
-    public static HostPlatform Current { get; } =
-        OperatingSystem.IsLinux() ? HostPlatform.Linux
-        : OperatingSystem.IsWindows() ? HostPlatform.Windows
-        : OperatingSystem.IsMacOS() ? HostPlatform.MacOS
-        : HostPlatform.Other;
-}

@@ -6,7 +6,7 @@ using Borvi.Engine.Timing;
 namespace Borvi.Engine.Web;
 
 /// <summary>
-/// One HTTP transfer (GET, POST or PUT) that runs in the background and reports back on the main thread
+/// One HTTP transfer (GET, POST, PUT or DELETE) that runs in the background and reports back on the main thread
 /// in a later frame. The readings (<see cref="IsNetworkError"/>, <see cref="IsHttpError"/>,
 /// <see cref="ResponseCode"/>, <see cref="Error"/>, <see cref="Text"/>, <see cref="GetResponseHeader"/>)
 /// are valid once <see cref="IsDone"/> is true.
@@ -16,6 +16,7 @@ public sealed class WebRequest
     public const string MethodGet = "GET";
     public const string MethodPost = "POST";
     public const string MethodPut = "PUT";
+    public const string MethodDelete = "DELETE";
 
     /// <summary>Whole-transfer limit unless the caller sets another.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
@@ -37,6 +38,7 @@ public sealed class WebRequest
     public static WebRequest Get(string uri) => new(MethodGet, uri);
     public static WebRequest Post(string uri) => new(MethodPost, uri);
     public static WebRequest Put(string uri) => new(MethodPut, uri);
+    public static WebRequest Delete(string uri) => new(MethodDelete, uri);
 
     /// <summary>A GET whose body is streamed into <paramref name="filePath"/> instead of being kept as text.</summary>
     public static WebRequest GetFile(string uri, string filePath) => new(MethodGet, uri) { DownloadPath = filePath };
