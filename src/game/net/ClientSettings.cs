@@ -127,8 +127,7 @@ public sealed class ClientSettings
     }
 
     /// <summary>The engine's settings when they are already chosen; never waits for settings still being made.</summary>
-    public static ClientSettings? Known(GameEngine engine) =>
-        s_byEngine.TryGetValue(engine, out var chosen) ? chosen.Settings : null;
+    public static ClientSettings? Known(GameEngine engine) => Choice.Of(engine).Chosen?.Settings;
 
     private sealed record Chosen(ClientSettings? Settings);
 

@@ -33,12 +33,7 @@ public sealed class AnalyticsOutbox : IEngineSystem
 
     private AnalyticsOutbox(GameEngine engine) => _engine = engine;
 
-    public static AnalyticsOutbox For(GameEngine engine)
-    {
-        var outbox = engine.GetSystem<AnalyticsOutbox>();
-        if (outbox is null) engine.AddSystem(outbox = new AnalyticsOutbox(engine));
-        return outbox;
-    }
+    public static AnalyticsOutbox For(GameEngine engine) => engine.Services.GetOrCreate(static e => new AnalyticsOutbox(e));
 
     /// <summary>The most events kept; beyond it the oldest are dropped.</summary>
     public int Capacity { get; set; } = DefaultCapacity;

@@ -224,4 +224,44 @@ public sealed class AnalyticsTests(EmbeddedServer server) : IClassFixture<Embedd
             Assert.DoesNotContain(File.ReadAllText(hardware).Trim(), everything, StringComparison.OrdinalIgnoreCase);
         Assert.True(Borvi.Engine.Files.DeviceIdentifier.IsWellFormed(events[0].DeviceId!));
     }
+
+    [Fact]
+    public void ForgettingAChildRemovesTheUserAndTheirEventsOnTheServerAndHere()
+    {
+        using var f = new StateFixture(Reachable);
+        var session = StartGame(f).SessionId;
+        f.Add<FacebookConnection>();
+        f.Add<AuthenticationManager>();
+        f.StepUntil(() => AuthenticationManager.GetUserID() is not null && f.Engine.AppEvents.IsInitialized);
+        var id = AuthenticationManager.GetUserID()!;
+        LogEvent(TrackingEventTypes.level_started, "");
+        LogEvent(TrackingEventTypes.level_success, "time", "0:30");
+        AwaitEvents(f, session, 2);
+        f.StepUntil(() => AnalyticsOutbox.For(f.Engine).Count == 0);
+
+        var outcome = Forget(f);
+        Assert.Equal("done", outcome);
+        Assert.Null(server.User(id));
+        Assert.DoesNotContain(server.Events(), e => e.UserId == id);
+        Assert.Null(AuthenticationManager.GetUserID());
+        Assert.False(File.Exists(f.Engine.AppEvents.FilePath));
+        Assert.Equal("done", Forget(f));
+    }
+
+    [Fact]
+    public void AForgetThatCannotReachTheServerChangesNothingHere()
+    {
+        using var f = new StateFixture(Unreachable);
+        PreferencesManager.Set(AuthenticationManager.USER_ID, "u1");
+        Assert.Equal("The content server could not be reached.", Forget(f));
+        Assert.Equal("u1", AuthenticationManager.GetUserID());
+    }
+
+    private static string Forget(StateFixture f)
+    {
+        string? outcome = null;
+        ChildAccount.ForgetThisChild(() => outcome = "done", e => outcome = e);
+        f.StepUntil(() => outcome is not null);
+        return outcome!;
+    }
 }

@@ -69,8 +69,6 @@ public sealed class GameEngine : IDisposable
     private PlayerProfiles? _profiles;
     private Localizer? _localization;
     private string? _deviceId;
-    private AppEventLog? _appEvents;
-    private RemoteSettingsService? _remoteSettings;
 
     /// <summary>The player profiles in the data folder and the save store of the one in use (made on first use).</summary>
     public PlayerProfiles Profiles => _profiles ??= new PlayerProfiles(DataFolder, Log);
@@ -85,10 +83,11 @@ public sealed class GameEngine : IDisposable
     public string DeviceId => _deviceId ??= DeviceIdentifier.LoadOrCreate(DataFolder.Ensure(), Log.Warning);
 
     /// <summary>The social network SDK's stand-in: an app-event log in the folder of the player profile in use.</summary>
-    public AppEventLog AppEvents => _appEvents ??= new AppEventLog(() => Saves.Folder, MainThread, Log);
+    public AppEventLog AppEvents => Services.GetOrCreate(static e => new AppEventLog(() => e.Saves.Folder, e.MainThread, e.Log));
 
     /// <summary>The remote settings service; the settings last fetched are kept in the data folder.</summary>
-    public RemoteSettingsService RemoteSettings => _remoteSettings ??= new RemoteSettingsService(new SaveGameStore(DataFolder.Path, Log), Log);
+    public RemoteSettingsService RemoteSettings =>
+        Services.GetOrCreate(static e => new RemoteSettingsService(new SaveGameStore(e.DataFolder.Path, e.Log), e.Log));
 
     /// <summary>Raised at the end of every frame (after destroys); the desktop backend draws here.</summary>
     public event Action? FrameEnded;
