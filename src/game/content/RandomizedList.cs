@@ -37,12 +37,7 @@ public class RandomizedList<T>
     public static List<T> ShuffleList(IEnumerable<T> listToShuffle)
     {
         var copy = new List<T>(listToShuffle);
-        var n = copy.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var j = i + GameRandom.Range(0, n - i);
-            (copy[i], copy[j]) = (copy[j], copy[i]);
-        }
+        GameRandom.Shuffle(copy);
         return copy;
     }
 

@@ -1,4 +1,5 @@
 using Borvi.Engine.Core;
+using Borvi.Kit.Tools;
 
 namespace BorviGame.Tests.Content;
 
@@ -26,6 +27,26 @@ public sealed class RandomizedListTests : IDisposable
         // 23 degrees of freedom: 49.73 is the 0.1% critical value.
         Assert.True(chiSquare < 49.73, $"chi-square {chiSquare:F1}");
         Assert.Equal(new[] { 1, 2, 3, 4 }, source);
+    }
+
+    [Fact]
+    public void EveryShuffleOfTheGameDrawsTheSameOrderFromTheSameSeed()
+    {
+        var source = Enumerable.Range(1, 12).ToList();
+        List<int> Seeded(Action<List<int>> shuffle)
+        {
+            GameRandom.Seed(7);
+            var list = new List<int>(source);
+            shuffle(list);
+            return list;
+        }
+
+        var engine = Seeded(GameRandom.Shuffle);
+        Assert.NotEqual(source, engine);
+        Assert.Equal(engine, Seeded(l => l.Shuffle()));
+        Assert.Equal(engine, Seeded(l => new GameObject("letters").AddComponent<DynamicLetterManager>().ShuffleList(l)));
+        GameRandom.Seed(7);
+        Assert.Equal(engine, RandomizedList<int>.ShuffleList(source));
     }
 
     [Theory]

@@ -445,15 +445,8 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
         }
     }
 
-    /// <summary>Shuffles the list in place (each position swapped with a random one at or after it).</summary>
-    public void ShuffleList<T>(IList<T> list)
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            var j = i + GameRandom.Range(0, list.Count - i);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
-    }
+    /// <summary>Shuffles the list in place with the engine's shuffle.</summary>
+    public void ShuffleList<T>(IList<T> list) => GameRandom.Shuffle(list);
 
     public Vector2 BoxOrigin => _boxOrigin;
 

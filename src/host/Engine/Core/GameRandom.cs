@@ -8,4 +8,5 @@ public static class GameRandom
     public static float Range(float min, float max) => S.Range(min, max);
     public static float Value => S.Value;
     public static void Seed(int seed) => S.Reseed(seed);
+    public static void Shuffle<T>(IList<T> list) => S.Shuffle(list);
 }

@@ -20,4 +20,17 @@ public sealed class GameRandomSource
     public float Value => (float)_random.NextDouble();
 
     public double NextDouble() => _random.NextDouble();
+
+    /// <summary>
+    /// Shuffles the list in place, every order equally likely: from the back, each position takes a random item
+    /// from those at or before it. The one shuffle of the game, so a seed gives the same orders everywhere.
+    /// </summary>
+    public void Shuffle<T>(IList<T> list)
+    {
+        for (var i = list.Count - 1; i > 0; i--)
+        {
+            var j = Range(0, i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
 }
