@@ -6,6 +6,9 @@ namespace BorviGame;
 
 public static class GameUtils
 {
+    /// <summary>Whether the game runs on a phone (either of the two phone platforms).</summary>
+    public static bool IsMobile() => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+
     /// <summary>Un-pauses and loads the active scene again through the loading screen.</summary>
     public static void RestartLevel()
     {

@@ -29,6 +29,12 @@ public class InventoryItem
     /// <summary>What using it does; answers whether it was used. The inventory takes one away when consumable.</summary>
     public virtual bool Use(string playerID) => usable;
 
+    /// <summary>What happens when a picker has put this copy into its inventory; answers whether it went well.</summary>
+    public virtual bool Pick(string playerID) => true;
+
+    /// <summary>What dropping it out of the inventory does; answers whether it was dropped.</summary>
+    public virtual bool Drop(string playerID) => true;
+
     /// <summary>A copy with its own quantity.</summary>
     public virtual InventoryItem Copy()
     {

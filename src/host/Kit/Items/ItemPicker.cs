@@ -30,6 +30,9 @@ public class ItemPicker : PickableItem
 
     protected override void Pick(GameObject picker)
     {
-        if (item is not null) FindTarget(picker)?.AddItem(item, quantity);
+        if (item is null || FindTarget(picker) is not { } target || !target.AddItem(item, quantity)) return;
+        // The held copy answers the pick (it knows its inventory and its owner).
+        var slots = target.InventoryContains(item.itemID);
+        if (slots.Count > 0) target.Content[slots[^1]].Pick(target.playerID);
     }
 }

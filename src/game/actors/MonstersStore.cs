@@ -1,0 +1,25 @@
+using Borvi.Engine.Core;
+
+namespace BorviGame;
+
+/// <summary>The creatures a level can award, kept across scenes; victory asks it for the creature of a reward key.</summary>
+public class MonstersStore : PersistentSingleton<MonstersStore>
+{
+    public const string ObjectName = "MonstersStore";
+
+    public MonstersStorage storage = new();
+
+    protected override bool RenameToClassName => true;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (IsDuplicate) return;
+        foreach (var m in storage.monsters)
+            if (m.Item is not null) Borvi.Kit.Items.InventoryItem.Register(m.Item);
+    }
+
+    public MonsterDefinition? Find(string? key) => storage.Find(key);
+
+    public static implicit operator MonstersStorage(MonstersStore store) => store.storage;
+}
