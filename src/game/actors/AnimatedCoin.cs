@@ -1,8 +1,6 @@
-using System.Numerics;
 using Borvi.Engine.Animation;
 using Borvi.Engine.Core;
 using Borvi.Engine.Physics;
-using Borvi.Engine.Rendering;
 using Borvi.Kit.Events;
 using Borvi.Kit.Items;
 
@@ -60,16 +58,7 @@ public class AnimatedCoin : Coin
 
     protected override void OnUpdate()
     {
-        if (!_transformEnabled || Camera.Main is not { } camera) return;
-        var corner = camera.ViewportToWorldPoint(new Vector2(x_offset, y_offset));
-        var target = new Vector2(corner.X + GameRandom.Range(-0.5f, 0.5f), corner.Y + GameRandom.Range(-0.5f, 0.5f));
-        var p = Transform.Position;
-        var at = new Vector2(p.X, p.Y);
-        var to = target - at;
-        var step = movementSpeed * GameEngine.Current.Time.DeltaTime;
-        at = to.Length() <= step ? target : at + Vector2.Normalize(to) * step;
-        Transform.Position = new Vector3(at, p.Z);
-        if (Vector2.Distance(at, target) > dismissTrigger) return;
+        if (!_transformEnabled || !ScreenCornerFlight.Step(Transform, x_offset, y_offset, movementSpeed, dismissTrigger)) return;
         _transformEnabled = false;
         _transformCompleted = true;
         if (_picker is not null) PickItem(_picker);

@@ -1,17 +1,16 @@
 using System.Numerics;
-using Borvi.Engine.Core;
+using Borvi.Kit.Characters;
 using Borvi.Kit.Environment;
 using Borvi.Kit.Events;
 using Borvi.Kit.Managers;
 
 namespace BorviGame;
 
-/// <summary>
-/// Level bounds that never kill the player: a player who crosses a killing bound loses <see cref="playerDamage"/>
-/// health and goes back to the current checkpoint. Other characters and other bounds behave as the kit's do.
-/// </summary>
+/// <summary>Level bounds that do not kill the player: a fall costs some health and brings them back to the checkpoint.</summary>
 public class CustomCharacterLevelBounds : CharacterLevelBounds
 {
+    public const float InvincibilitySeconds = 0.2f;
+
     public int playerDamage = 10;
 
     protected override void ApplyBoundsBehavior(BoundsBehavior behavior, Vector2 constrainedPosition)
@@ -22,9 +21,17 @@ public class CustomCharacterLevelBounds : CharacterLevelBounds
             base.ApplyBoundsBehavior(behavior, constrainedPosition);
             return;
         }
-        _health?.Damage(playerDamage, GameObject, 0f, 0.2f);
+        _health?.Damage(playerDamage, GameObject, 0f, InvincibilitySeconds);
         if (PlatformKit.FirstPlayer() is { } player && manager.CurrentCheckPoint is { } checkpoint)
-            player.Transform.Position = checkpoint.Transform.Position;
-        KitEvent.Trigger(KitEventType.Respawn, GameObject);
+        {
+            var at = checkpoint.Transform.Position;
+            if (player.GetComponent<CharacterController2D>() is { } controller)
+            {
+                controller.SetForce(Vector2.Zero);
+                controller.Teleport(at);
+            }
+            else player.Transform.Position = at;
+        }
+        KitEvent.Trigger(KitEventType.Respawn, _character.GameObject);
     }
 }

@@ -17,6 +17,6 @@ public sealed class MonstersStorage
     public List<MonsterDefinition> monsters = new();
 
     /// <summary>The first creature whose key is <paramref name="key"/>, ignoring case; none when no creature has it.</summary>
-    public MonsterDefinition? Find(string? key) =>
+    public MonsterDefinition? GetMonster(string? key) =>
         key is null ? null : monsters.FirstOrDefault(m => string.Equals(m.Key, key, StringComparison.OrdinalIgnoreCase));
 }

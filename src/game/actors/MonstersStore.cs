@@ -19,7 +19,8 @@ public class MonstersStore : PersistentSingleton<MonstersStore>
             if (m.Item is not null) Borvi.Kit.Items.InventoryItem.Register(m.Item);
     }
 
-    public MonsterDefinition? Find(string? key) => storage.Find(key);
+    /// <summary>The creature of a reward key (ignoring case); none when the store has no such creature.</summary>
+    public MonsterDefinition? GetMonster(string? key) => storage.GetMonster(key);
 
     public static implicit operator MonstersStorage(MonstersStore store) => store.storage;
 }

@@ -1,18 +1,20 @@
 using System.Numerics;
-using Borvi.Engine.Core;
 using Borvi.Engine.Physics;
 
 namespace BorviGame;
 
-/// <summary>A downward probe: reports what lies below it, within reach, on its layers.</summary>
-public class RayCastTrigger : Component
+/// <summary>A downward probe (the crane's): reports what lies below it, within reach, on its layers. Touches do nothing.</summary>
+public class RayCastTrigger : WakeUpTrigger
 {
     public float rayDistance = 1f;
     public LayerMask rayLayer = LayerMask.Everything;
-    /// <summary>Only objects with this tag count; empty for any.</summary>
-    public string targetTag = string.Empty;
 
-    public Transform? CheckRay()
+    public RayCastTrigger() => targetTag = string.Empty;
+
+    public override void OnTriggerEnter(Collider other) { }
+
+    /// <summary>What the ray straight down hits within <see cref="rayDistance"/>: any object when <see cref="WakeUpTrigger.targetTag"/> is empty, else only one with that tag.</summary>
+    public Borvi.Engine.Core.Transform? CheckRay()
     {
         var from = new Vector2(Transform.Position.X, Transform.Position.Y);
         if (Physics2D.Raycast(from, -Vector2.UnitY, rayDistance, rayLayer, hitTriggers: true) is not { } hit) return null;

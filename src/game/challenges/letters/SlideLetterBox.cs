@@ -12,7 +12,7 @@ public class SlideLetterBox : Component
 
     public UiImage? itemImage;
     public LetterTransitionEffect? transitionEffect;
-    public Component? bunnyLogic;
+    public BlueBunnyLogic? bunnyLogic;
     public Blinker? blinker;
     public GameObject? sequenceContainer;
     public TextLabel? sequenceText;

@@ -72,7 +72,10 @@ public sealed class Animator : Component
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
     /// <summary>Jumps to a state by name, from its start.</summary>
-    public void Play(string stateName)
+    public void Play(string stateName) => Play(stateName, 0f);
+
+    /// <summary>Jumps to a state by name, at a fraction (0 to 1) of its clip's length.</summary>
+    public void Play(string stateName, float normalizedTime)
     {
         var state = _controller?.GetState(stateName);
         if (state is null)
@@ -81,6 +84,9 @@ public sealed class Animator : Component
             return;
         }
         Enter(state);
+        if (normalizedTime <= 0f || CurrentClip is not { Length: > 0 } clip) return;
+        StateTime = Math.Clamp(normalizedTime, 0f, 1f) * clip.Length;
+        ShowFrame();
     }
 
     /// <summary>How many times the named event has fired on this animator.</summary>
