@@ -57,15 +57,21 @@ public class SpringContraction : Component
         if (contraction)
         {
             if (time < actionTime) Step(1f, 0.8f, 1f, 1.2f);
-            else { contraction = false; time = 0f; }
+            else { Pose(1f, 0.8f, 1f, 1.2f, 1f); contraction = false; time = 0f; }
         }
         else if (time < actionTime) Step(0.8f, 1f, 1.2f, 1f);
-        else playing = false;
+        else { Pose(0.8f, 1f, 1.2f, 1f, 1f); playing = false; } // ends exactly at rest
     }
 
     private void Step(float springFrom, float springTo, float partFrom, float partTo)
     {
-        var t = Math.Clamp(actionTime <= 0f ? 1f : time / actionTime, 0f, 1f);
+        Pose(springFrom, springTo, partFrom, partTo, Math.Clamp(actionTime <= 0f ? 1f : time / actionTime, 0f, 1f));
+        time += GameEngine.Current.Time.DeltaTime;
+    }
+
+    /// <summary>The spring and this part at fraction <paramref name="t"/> of a phase (scales interpolated linearly).</summary>
+    private void Pose(float springFrom, float springTo, float partFrom, float partTo, float t)
+    {
         var springScale = springFrom + (springTo - springFrom) * t;
         if (spring is not null)
         {
@@ -75,6 +81,5 @@ public class SpringContraction : Component
             Transform.LocalPosition = new Vector3(own.X, shapePosY - (spring.LocalPosition.Y - posY), own.Z);
         }
         Transform.LocalScale = new Vector3(1f, partFrom + (partTo - partFrom) * t, 1f);
-        time += GameEngine.Current.Time.DeltaTime;
     }
 }
