@@ -8,6 +8,8 @@ public class MonstersStore : PersistentSingleton<MonstersStore>
     public const string ObjectName = "MonstersStore";
 
     public MonstersStorage storage = new();
+    /// <summary>The creatures file read when <see cref="storage"/> is authored empty.</summary>
+    public string storagePath = MonstersStorage.DefaultFile;
 
     protected override bool RenameToClassName => true;
 
@@ -15,6 +17,7 @@ public class MonstersStore : PersistentSingleton<MonstersStore>
     {
         base.OnCreated();
         if (IsDuplicate) return;
+        if (storage.monsters.Count == 0 && storagePath.Length > 0) storage = MonstersStorage.Load(storagePath);
         foreach (var m in storage.monsters)
             if (m.Item is not null) Borvi.Kit.Items.InventoryItem.Register(m.Item);
     }

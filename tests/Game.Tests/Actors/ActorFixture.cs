@@ -9,13 +9,19 @@ namespace BorviGame.Tests.Actors;
 /// <summary>An engine with objects built in code for the actor tests; touches are delivered by calling the trigger handlers.</summary>
 internal sealed class ActorFixture : IDisposable
 {
-    public ActorFixture() => Engine = new GameEngine(new EngineOptions { Seed = 3 });
+    private readonly string _data = Directory.CreateTempSubdirectory("borvi-actors-").FullName;
+
+    public ActorFixture() => Engine = new GameEngine(new EngineOptions { Seed = 3, DataDirectory = _data });
 
     public GameEngine Engine { get; }
 
     public float Now => Engine.Time.Time;
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
 
     /// <summary>Steps frames until the clock reaches <paramref name="time"/>.</summary>
     public void RunTo(float time)
