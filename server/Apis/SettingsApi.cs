@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Borvi.Server.Hosting;
+using Borvi.Server.Storage;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 
@@ -27,11 +28,12 @@ public static class SettingsApi
             .MapGet("", GetRemoteSettings)
             .WithName("GetRemoteSettings")
             .WithSummary("The remote settings as one JSON object.");
-        app.MapGroup(HealthPath).NotCacheable().WithTags("Health")
+        app.MapGroup(HealthPath).NotCacheable().OffTheSocketThread().WithTags("Health")
             .MapGet("", GetHealth)
             .WithName("GetHealth")
             .AllowAnonymous()
-            .WithSummary("Answers while the server runs, with its version; needs no access token.");
+            .WithSummary("Answers while the server runs and reaches its database, with its version; 503 when the database cannot be "
+                + "reached, so a load balancer takes the instance out. Needs no access token.");
         return app;
     }
 
@@ -44,9 +46,13 @@ public static class SettingsApi
             o.BoundsDamage, o.NpcDamage, o.SpikesDamage, o.SpikeyDamage));
     }
 
-    public static Ok<HealthStatus> GetHealth() => TypedResults.Ok(new HealthStatus("ok", ServerVersion.Current));
+    public static async Task<Results<Ok<HealthStatus>, ServiceBusy>> GetHealth(ServerDatabase database, CancellationToken cancellationToken) =>
+        await database.IsReachableAsync(cancellationToken)
+            ? TypedResults.Ok(new HealthStatus("ok", ServerVersion.Current, "ok"))
+            : new ServiceBusy("the database cannot be reached");
 }
 
 public sealed record HealthStatus(
     [property: JsonPropertyName("status")] string Status,
-    [property: JsonPropertyName("version")] string Version);
+    [property: JsonPropertyName("version")] string Version,
+    [property: JsonPropertyName("database")] string Database);

@@ -26,6 +26,14 @@ public sealed record ContentServerOptions
     /// <summary>When set, media addresses are built on this base address instead of the request's scheme and host.</summary>
     public string? PublicBaseAddress { get; init; }
 
+    /// <summary>
+    /// Addresses of the reverse proxies (nginx) in front of this server. Only from these are X-Forwarded-For and
+    /// X-Forwarded-Proto believed, so that the rate limit counts each client and not the proxy; none by default.
+    /// </summary>
+    public string[] TrustedProxies { get; init; } = [];
+
+    public Storage.DatabaseOptions Database { get; init; } = new();
+
     public SecurityOptions Security { get; init; } = new();
 
     public RateLimitOptions RateLimit { get; init; } = new();

@@ -8,6 +8,7 @@ using Borvi.Server.Security;
 using Borvi.Server.Storage;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HostFiltering;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Borvi.Server.Hosting;
 
@@ -27,7 +28,7 @@ public static class ContentServerSetup
         builder.Services.Configure<ContentServerOptions>(section);
         builder.Services.Configure<RemoteSettingsOptions>(builder.Configuration.GetSection(RemoteSettingsOptions.SectionName));
         builder.Services.AddSingleton(new ContentLibrary(contentRoot));
-        builder.Services.AddSingleton(new ServerDatabase(dataDirectory));
+        builder.Services.AddSingleton(ServerDatabase.Create(options.Database, dataDirectory));
         builder.Services.AddSingleton<UserStore>();
         builder.Services.AddSingleton(services => new TrackingStore(services.GetRequiredService<ServerDatabase>(),
             services.GetRequiredService<ILogger<TrackingStore>>(), options.TrackingQueueCapacity));
@@ -38,6 +39,7 @@ public static class ContentServerSetup
         // Numbers are numbers: the document then types them as integers, not "integer or string".
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
         AllowOnlyBoundHosts(builder, options);
+        TrustProxies(builder, options);
 
         builder.Services.AddRateLimiter(limiter =>
         {
@@ -103,8 +105,27 @@ public static class ContentServerSetup
         });
     }
 
+    static void TrustProxies(WebApplicationBuilder builder, ContentServerOptions options)
+    {
+        if (options.TrustedProxies.Length == 0)
+            return;
+        var proxies = options.TrustedProxies.Select(address => IPAddress.TryParse(address.Trim(), out var ip)
+            ? ip
+            : throw new InvalidOperationException($"{ContentServerOptions.SectionName}:TrustedProxies holds \"{address}\", which is not an IP address.")).ToList();
+        builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in proxies)
+                forwarded.KnownProxies.Add(proxy);
+        });
+    }
+
     public static WebApplication UseContentServer(this WebApplication app)
     {
+        if (app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<ContentServerOptions>>().Value.TrustedProxies.Length > 0)
+            app.UseForwardedHeaders();
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             // Kestrel's refusals of a request (too slow, broken framing, too large) are the client's fault: one line, no stack.
@@ -160,7 +181,7 @@ public static class ContentServerSetup
         foreach (var problem in library.ValidateAll())
             logger.LogError("Content file rejected: {Problem}", problem);
         logger.LogInformation("Serving content from {ContentRoot}; data in {Database}",
-            library.Root, app.Services.GetRequiredService<ServerDatabase>().Path);
+            library.Root, app.Services.GetRequiredService<ServerDatabase>().Location);
         return app;
     }
 }

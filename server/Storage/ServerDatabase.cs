@@ -1,101 +1,95 @@
-using System.Globalization;
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 
 namespace Borvi.Server.Storage;
 
-/// <summary>The server's SQLite file: made with its tables on first start, opened in WAL mode so readers never wait for a writer.</summary>
-public sealed class ServerDatabase
+/// <summary>
+/// The one database the server stores users and analytics events in: a SQLite file (the default, one server) or PostgreSQL
+/// (several servers sharing it). The stores use only plain SQL that both understand, with "@name" parameters; what differs
+/// (connections, write transactions, the schema and how its version is kept) lives in the two implementations.
+/// </summary>
+public abstract class ServerDatabase
 {
-    const int SchemaVersion = 2;
-    public const string FileName = "borvi-server.db";
+    /// <summary>Where the data is, for the log: a file path, or a host and database name (never a password).</summary>
+    public abstract string Location { get; }
 
-    readonly string _connectionString;
+    public abstract DbConnection Open();
 
-    public ServerDatabase(string dataDirectory)
+    public abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
+
+    /// <summary>A transaction that holds the write lock from its start, so a batch never fails halfway for want of it.</summary>
+    public virtual DbTransaction BeginWrite(DbConnection connection) => connection.BeginTransaction(IsolationLevel.ReadCommitted);
+
+    /// <summary>Closes the idle pooled connections, so nothing is held open once the server has stopped.</summary>
+    public abstract void ReleaseConnections();
+
+    /// <summary>Whether a query reaches the database now, for the health check.</summary>
+    public async Task<bool> IsReachableAsync(CancellationToken cancellationToken)
     {
-        DataFolder.Ensure(dataDirectory, isDefault: false);
-        Path = System.IO.Path.Combine(dataDirectory, FileName);
-        foreach (var file in new[] { Path, Path + "-wal", Path + "-shm" })
-            if (file == Path || File.Exists(file))
-                DataFolder.MakeOwnerOnlyFile(file);
-        _connectionString = new SqliteConnectionStringBuilder
+        try
         {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            DefaultTimeout = 10,
-        }.ToString();
-        CreateSchema();
+            await using var connection = await OpenAsync(cancellationToken);
+            await using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM users WHERE id = ''";
+            await command.ExecuteScalarAsync(cancellationToken);
+            return true;
+        }
+        catch (Exception error) when (error is DbException or IOException or InvalidOperationException or TimeoutException)
+        {
+            return false;
+        }
     }
 
-    public string Path { get; }
-
-    public async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
+    /// <summary>The database the settings name: SQLite in the data folder unless the provider is "postgres".</summary>
+    public static ServerDatabase Create(DatabaseOptions options, string dataDirectory)
     {
-        var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(cancellationToken);
-        return connection;
+        switch (options.Provider.Trim().ToLowerInvariant())
+        {
+            case DatabaseOptions.Sqlite:
+                return new SqliteServerDatabase(dataDirectory);
+            case DatabaseOptions.Postgres:
+                if (string.IsNullOrWhiteSpace(options.ConnectionString))
+                    throw new InvalidOperationException(
+                        "ContentServer:Database:Provider is postgres but ContentServer:Database:ConnectionString is not set "
+                        + "(give it in the environment as ContentServer__Database__ConnectionString).");
+                return new PostgresServerDatabase(options.ConnectionString);
+            default:
+                throw new InvalidOperationException(
+                    $"ContentServer:Database:Provider is \"{options.Provider}\"; it must be {DatabaseOptions.Sqlite} or {DatabaseOptions.Postgres}.");
+        }
     }
 
-    public SqliteConnection Open()
+    /// <summary>
+    /// Brings the schema to <paramref name="migrations"/>.Length: each step runs once, in order, and the version is recorded with
+    /// it in one transaction. A database of a newer schema than this server knows stops the start: an older server must not write
+    /// into tables it does not understand.
+    /// </summary>
+    protected void Migrate(DbConnection connection, DbTransaction transaction, string[] migrations, int current, Action<int> record)
     {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return connection;
+        if (current > migrations.Length)
+            throw new InvalidOperationException(
+                $"The database at {Location} has schema version {current}, made by a newer server; this server knows versions up to "
+                + $"{migrations.Length}. Start a newer server, or give this one a database of its own.");
+        for (var version = current + 1; version <= migrations.Length; version++)
+        {
+            using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = migrations[version - 1];
+            command.ExecuteNonQuery();
+            record(version);
+        }
     }
+}
 
-    /// <summary>Closes the idle pooled connections, so the file is no longer held open once the server has stopped.</summary>
-    public void ReleaseConnections()
-    {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
+/// <summary>Which database the server uses, bound from "ContentServer:Database".</summary>
+public sealed record DatabaseOptions
+{
+    public const string Sqlite = "sqlite";
+    public const string Postgres = "postgres";
 
-    void CreateSchema()
-    {
-        using var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            PRAGMA journal_mode = WAL;
-            PRAGMA synchronous = NORMAL;
-            CREATE TABLE IF NOT EXISTS users (
-                id TEXT PRIMARY KEY,
-                name TEXT,
-                grade TEXT,
-                device_id TEXT,
-                device_platform TEXT,
-                app_language TEXT,
-                age TEXT,
-                profile_language TEXT,
-                created_utc TEXT NOT NULL,
-                updated_utc TEXT NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS tracking_events (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                received_utc TEXT NOT NULL,
-                event_type TEXT NOT NULL,
-                content_key TEXT,
-                scene TEXT,
-                device_id TEXT,
-                user_id TEXT,
-                device_platform TEXT,
-                app_language TEXT,
-                session_id TEXT,
-                app_version TEXT,
-                param TEXT,
-                value TEXT
-            );
-            CREATE INDEX IF NOT EXISTS tracking_events_user ON tracking_events (user_id);
-            CREATE INDEX IF NOT EXISTS tracking_events_received ON tracking_events (received_utc);
-            """;
-        command.ExecuteNonQuery();
-        command.CommandText = "PRAGMA user_version";
-        var version = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-        if (version > SchemaVersion)
-            throw new InvalidOperationException($"{Path} was made by a newer server (schema {version}).");
-        command.CommandText = $"PRAGMA user_version = {SchemaVersion}";
-        command.ExecuteNonQuery();
-    }
+    /// <summary>"sqlite" (a file in the data folder) or "postgres".</summary>
+    public string Provider { get; init; } = Sqlite;
+
+    /// <summary>For PostgreSQL: an Npgsql connection string, from configuration or the environment, never from the repository.</summary>
+    public string? ConnectionString { get; init; }
 }

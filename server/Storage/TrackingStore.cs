@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using System.Data;
+using System.Data.Common;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Borvi.Server.Storage;
 
@@ -18,15 +19,15 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
     const string InsertSql = """
         INSERT INTO tracking_events (received_utc, event_type, content_key, scene, device_id, user_id,
             device_platform, app_language, session_id, app_version, param, value)
-        VALUES ($received, $eventType, $contentKey, $scene, $deviceId, $userId,
-            $platform, $language, $sessionId, $version, $param, $value)
+        VALUES (@received, @eventType, @contentKey, @scene, @deviceId, @userId,
+            @platform, @language, @sessionId, @version, @param, @value)
         """;
 
     /// <summary>Most old rows one retention pass deletes in one transaction, so queued events never wait long behind it.</summary>
     public const int RetentionChunk = 5000;
 
     static readonly string[] ParameterNames =
-        ["$received", "$eventType", "$contentKey", "$scene", "$deviceId", "$userId", "$platform", "$language", "$sessionId", "$version", "$param", "$value"];
+        ["@received", "@eventType", "@contentKey", "@scene", "@deviceId", "@userId", "@platform", "@language", "@sessionId", "@version", "@param", "@value"];
 
     readonly ServerDatabase _database;
     readonly ILogger<TrackingStore> _logger;
@@ -164,7 +165,7 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
                 Interlocked.Add(ref _count, -batch.Count);
                 try
                 {
-                    commands ??= new WriterCommands(_database.Open());
+                    commands ??= new WriterCommands(_database);
                     commands.Write(batch, removed);
                     _batches++;
                     _written += batch.Count(pending => pending.Operation == Operation.Insert);
@@ -172,7 +173,7 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
                         batch[i].Done.TrySetResult(removed[i]);
                     LogDeletions(batch, removed);
                 }
-                catch (Exception error) when (error is SqliteException or IOException or InvalidOperationException)
+                catch (Exception error) when (error is DbException or IOException or InvalidOperationException)
                 {
                     _logger.LogError(error, "Could not store {Count} tracking events; they were refused", batch.Count);
                     foreach (var pending in batch)
@@ -206,30 +207,32 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
     /// <summary>The writer's connection and its prepared statements.</summary>
     sealed class WriterCommands : IDisposable
     {
-        readonly SqliteConnection _connection;
-        readonly SqliteCommand _insert;
-        readonly SqliteCommand _forgetEvents;
-        readonly SqliteCommand _forgetUser;
-        readonly SqliteCommand _removeOlder;
+        readonly ServerDatabase _database;
+        readonly DbConnection _connection;
+        readonly DbCommand _insert;
+        readonly DbCommand _forgetEvents;
+        readonly DbCommand _forgetUser;
+        readonly DbCommand _removeOlder;
 
-        public WriterCommands(SqliteConnection connection)
+        public WriterCommands(ServerDatabase database)
         {
-            _connection = connection;
+            _database = database;
+            _connection = database.Open();
             _insert = Prepare(InsertSql, ParameterNames);
-            _forgetEvents = Prepare("DELETE FROM tracking_events WHERE user_id = $id", "$id");
-            _forgetUser = Prepare("DELETE FROM users WHERE id = $id", "$id");
+            _forgetEvents = Prepare("DELETE FROM tracking_events WHERE user_id = @id", "@id");
+            _forgetUser = Prepare("DELETE FROM users WHERE id = @id", "@id");
             _removeOlder = Prepare("""
                 DELETE FROM tracking_events WHERE id IN
-                    (SELECT id FROM tracking_events WHERE received_utc < $before ORDER BY received_utc LIMIT $limit)
-                """, "$before", "$limit");
+                    (SELECT id FROM tracking_events WHERE received_utc < @before ORDER BY received_utc LIMIT @limit)
+                """, "@before", "@limit");
         }
 
-        SqliteCommand Prepare(string sql, params string[] names)
+        DbCommand Prepare(string sql, params string[] names)
         {
             var command = _connection.CreateCommand();
             command.CommandText = sql;
             foreach (var name in names)
-                command.Parameters.Add(new SqliteParameter { ParameterName = name });
+                command.Add(name, type: name == "@limit" ? DbType.Int32 : DbType.String);
             command.Prepare();
             return command;
         }
@@ -237,8 +240,8 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
         /// <summary>Carries out the batch in one transaction, in order; <paramref name="removed"/> gets the rows each deleted.</summary>
         public void Write(List<Pending> batch, List<int> removed)
         {
-            using var transaction = _connection.BeginTransaction(deferred: false);
-            SqliteCommand[] all = [_insert, _forgetEvents, _forgetUser, _removeOlder];
+            using var transaction = _database.BeginWrite(_connection);
+            DbCommand[] all = [_insert, _forgetEvents, _forgetUser, _removeOlder];
             foreach (var command in all)
                 command.Transaction = transaction;
             foreach (var pending in batch)

@@ -1,3 +1,4 @@
+using System.Data;
 using System.Globalization;
 using System.Security.Cryptography;
 
@@ -19,15 +20,15 @@ public sealed class UserStore(ServerDatabase database)
         await using var command = connection.CreateCommand();
         command.CommandText = """
             INSERT INTO users (id, name, grade, device_id, device_platform, app_language, created_utc, updated_utc)
-            VALUES ($id, $name, $grade, $deviceId, $platform, $language, $now, $now)
+            VALUES (@id, @name, @grade, @deviceId, @platform, @language, @now, @now)
             """;
-        command.Parameters.AddWithValue("$id", id);
-        command.Parameters.AddWithValue("$name", (object?)profile.Name ?? DBNull.Value);
-        command.Parameters.AddWithValue("$grade", (object?)profile.Grade ?? DBNull.Value);
-        command.Parameters.AddWithValue("$deviceId", (object?)profile.DeviceId ?? DBNull.Value);
-        command.Parameters.AddWithValue("$platform", (object?)profile.DevicePlatform ?? DBNull.Value);
-        command.Parameters.AddWithValue("$language", (object?)profile.AppLanguage ?? DBNull.Value);
-        command.Parameters.AddWithValue("$now", now);
+        command.Add("@id", id);
+        command.Add("@name", profile.Name);
+        command.Add("@grade", profile.Grade);
+        command.Add("@deviceId", profile.DeviceId);
+        command.Add("@platform", profile.DevicePlatform);
+        command.Add("@language", profile.AppLanguage);
+        command.Add("@now", now);
         await command.ExecuteNonQueryAsync(cancellationToken);
         return id;
     }
@@ -37,11 +38,11 @@ public sealed class UserStore(ServerDatabase database)
     {
         await using var connection = await database.OpenAsync(cancellationToken);
         await using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE users SET age = $age, profile_language = $language, updated_utc = $now WHERE id = $id";
-        command.Parameters.AddWithValue("$age", age);
-        command.Parameters.AddWithValue("$language", language);
-        command.Parameters.AddWithValue("$now", Now());
-        command.Parameters.AddWithValue("$id", id);
+        command.CommandText = "UPDATE users SET age = @age, profile_language = @language, updated_utc = @now WHERE id = @id";
+        command.Add("@age", age);
+        command.Add("@language", language);
+        command.Add("@now", Now());
+        command.Add("@id", id);
         return await command.ExecuteNonQueryAsync(cancellationToken) == 1;
     }
 
@@ -51,9 +52,9 @@ public sealed class UserStore(ServerDatabase database)
         await using var command = connection.CreateCommand();
         command.CommandText = """
             SELECT name, grade, device_id, device_platform, app_language, age, profile_language
-            FROM users WHERE id = $id
+            FROM users WHERE id = @id
             """;
-        command.Parameters.AddWithValue("$id", id);
+        command.Add("@id", id);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         if (!await reader.ReadAsync(cancellationToken))
             return null;

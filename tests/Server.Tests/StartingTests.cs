@@ -6,7 +6,6 @@ using Borvi.Server.Security;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Borvi.Server.Tests;
@@ -71,20 +70,50 @@ public sealed class StartingTests : IDisposable
         Assert.Equal("dev-9", (await second.Users.FindAsync(id, default))!.Profile.DeviceId);
         Assert.Equal("new_high_score", Assert.Single(await second.Tracking.ListAsync(default)).EventType);
 
-        await using var connection = new SqliteConnection($"Data Source={Path.Combine(_folders.Data, Storage.ServerDatabase.FileName)}");
-        await connection.OpenAsync();
+        if (_folders.IsPostgres)
+            return;
+        await using var connection = await _folders.OpenDatabaseAsync();
         await using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", (string?)await command.ExecuteScalarAsync());
     }
 
     [Fact]
+    public async Task ADatabaseOfANewerSchemaStopsTheStartWithAClearMessage()
+    {
+        await using (await TestServer.StartAsync(_folders))
+        {
+        }
+        await _folders.ExecuteAsync(_folders.IsPostgres ? "UPDATE schema_version SET version = 99" : "PRAGMA user_version = 99");
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => TestServer.StartAsync(_folders));
+        Assert.Contains("schema version 99, made by a newer server", error.Message);
+    }
+
+    [Fact]
+    public async Task HealthReportsTheDatabaseAndFailsWhileItCannotBeRead()
+    {
+        await using var server = await TestServer.StartAsync(_folders);
+        using var anonymous = server.CreateAnonymousClient();
+        using (var healthy = await anonymous.GetAsync("/health"))
+        {
+            Assert.Equal(HttpStatusCode.OK, healthy.StatusCode);
+            Assert.Equal("ok", (string?)JsonNode.Parse(await healthy.Content.ReadAsStringAsync())!["database"]);
+        }
+        await _folders.ExecuteAsync("ALTER TABLE users RENAME TO users_away");
+        using (var failing = await anonymous.GetAsync("/health"))
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, failing.StatusCode);
+        await _folders.ExecuteAsync("ALTER TABLE users_away RENAME TO users");
+        using (var again = await anonymous.GetAsync("/health"))
+            Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+    }
+
+    [Fact]
     public async Task TheDataFolderTheDatabaseAndItsWalAndSharedMemoryFilesAreOwnerOnly()
     {
-        if (OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows() || _folders.IsPostgres)
             return;
         const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var database = Path.Combine(_folders.Data, Storage.ServerDatabase.FileName);
+        var database = Path.Combine(_folders.Data, Storage.SqliteServerDatabase.FileName);
         string[] files = [database, database + "-wal", database + "-shm"];
         await using (var first = await TestServer.StartAsync(_folders))
         {
@@ -106,7 +135,8 @@ public sealed class StartingTests : IDisposable
     [Fact]
     public async Task TheStandaloneStartServesHttpsWithItsDevelopmentCertificateAndAcceptsTheTokenCommandsToken()
     {
-        string[] args = ["--urls", "https://127.0.0.1:0", "--ContentServer:DataDirectory", _folders.Data, "--ContentServer:ContentRoot", _folders.Content];
+        string[] args = ["--urls", "https://127.0.0.1:0", "--ContentServer:DataDirectory", _folders.Data, "--ContentServer:ContentRoot", _folders.Content,
+            .. _folders.DatabaseSettings.SelectMany(setting => new[] { "--" + setting.Key, setting.Value! })];
         var builder = StandaloneServer.CreateBuilder(args);
         var identity = StandaloneServer.CreateIdentity(builder.Configuration);
         await using var app = builder.AddContentServer(identity).Build();

@@ -41,7 +41,7 @@ public sealed class TestServer : IAsyncDisposable
             ["ContentServer:ContentMaxAgeSeconds"] = MaxAgeSeconds.ToString(CultureInfo.InvariantCulture),
             ["ContentServer:MaxRequestBodyBytes"] = BodyLimit.ToString(CultureInfo.InvariantCulture),
         };
-        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+        foreach (var (key, value) in folders.DatabaseSettings.Concat(settings ?? new Dictionary<string, string?>()))
             all[key] = value;
         var log = new LogRecorder();
         var server = await EmbeddedContentServer.StartAsync(new EmbeddedServerOptions

@@ -1,5 +1,6 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Borvi.Server.Storage;
 
 namespace Borvi.Server.Tests;
 
@@ -20,9 +21,8 @@ public class TrackingWriterTests : IDisposable
         Task<HttpResponseMessage> Post() => server.Client.PostAsync("/tracking", TestServer.Json(UsersAndTrackingTests.HighScoreEvent));
 
         // Another connection holds the write lock, so the writer waits in its transaction with the first event.
-        await using var blocker = new SqliteConnection($"Data Source={Path.Combine(_folders.Data, Storage.ServerDatabase.FileName)}");
-        await blocker.OpenAsync();
-        var locked = blocker.BeginTransaction(deferred: false);
+        await using var blocker = await _folders.OpenDatabaseAsync();
+        var locked = await _folders.HoldWriteLockAsync(blocker);
         var first = Post();
         await Task.Delay(500);
         var more = Enumerable.Range(0, 4).Select(_ => Post()).ToList();
@@ -53,11 +53,7 @@ public class TrackingWriterTests : IDisposable
         using (var first = await Post())
             Assert.Equal(HttpStatusCode.NoContent, first.StatusCode);
 
-        await using var other = new SqliteConnection($"Data Source={Path.Combine(_folders.Data, Storage.ServerDatabase.FileName)}");
-        await other.OpenAsync();
-        await using var rename = other.CreateCommand();
-        rename.CommandText = "ALTER TABLE tracking_events RENAME TO tracking_events_away";
-        await rename.ExecuteNonQueryAsync();
+        await _folders.ExecuteAsync("ALTER TABLE tracking_events RENAME TO tracking_events_away");
         using (var failed = await Post())
         {
             Assert.Equal(HttpStatusCode.ServiceUnavailable, failed.StatusCode);
@@ -65,8 +61,7 @@ public class TrackingWriterTests : IDisposable
         }
         Assert.Contains(server.Log.Lines, line => line.Message.StartsWith("Could not store 1 tracking events", StringComparison.Ordinal));
 
-        rename.CommandText = "ALTER TABLE tracking_events_away RENAME TO tracking_events";
-        await rename.ExecuteNonQueryAsync();
+        await _folders.ExecuteAsync("ALTER TABLE tracking_events_away RENAME TO tracking_events");
         using (var again = await Post())
             Assert.Equal(HttpStatusCode.NoContent, again.StatusCode);
         Assert.Equal(2, (await server.Tracking.ListAsync(default)).Count);
@@ -101,14 +96,12 @@ public class TrackingWriterTests : IDisposable
     }
 
     /// <summary>The database a first start made, opened outside the server.</summary>
-    async Task<SqliteConnection> FreshDatabaseAsync()
+    async Task<DbConnection> FreshDatabaseAsync()
     {
         await using (await TestServer.StartAsync(_folders))
         {
         }
-        var connection = new SqliteConnection($"Data Source={Path.Combine(_folders.Data, Storage.ServerDatabase.FileName)};Pooling=false");
-        await connection.OpenAsync();
-        return connection;
+        return await _folders.OpenDatabaseAsync();
     }
 
     // Events received the given numbers of days ago; those older than the retention are gone after the next start.
@@ -123,9 +116,9 @@ public class TrackingWriterTests : IDisposable
             foreach (var age in ages)
             {
                 await using var insert = connection.CreateCommand();
-                insert.CommandText = "INSERT INTO tracking_events (received_utc, event_type, session_id) VALUES ($received, 'level_started', $session)";
-                insert.Parameters.AddWithValue("$received", Storage.TrackingStore.Stamp(DateTime.UtcNow.AddDays(-age)));
-                insert.Parameters.AddWithValue("$session", $"age-{age}");
+                insert.CommandText = "INSERT INTO tracking_events (received_utc, event_type, session_id) VALUES (@received, 'level_started', @session)";
+                insert.Add("@received", Storage.TrackingStore.Stamp(DateTime.UtcNow.AddDays(-age)));
+                insert.Add("@session", $"age-{age}");
                 await insert.ExecuteNonQueryAsync();
             }
         }
@@ -154,11 +147,11 @@ public class TrackingWriterTests : IDisposable
         {
             await using var insert = connection.CreateCommand();
             insert.CommandText = """
-                WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < $rows)
-                INSERT INTO tracking_events (received_utc, event_type) SELECT $received, 'old' FROM n
+                WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < @rows)
+                INSERT INTO tracking_events (received_utc, event_type) SELECT @received, 'old' FROM n
                 """;
-            insert.Parameters.AddWithValue("$rows", rows);
-            insert.Parameters.AddWithValue("$received", Storage.TrackingStore.Stamp(DateTime.UtcNow.AddDays(-400)));
+            insert.Add("@rows", rows, System.Data.DbType.Int32);
+            insert.Add("@received", Storage.TrackingStore.Stamp(DateTime.UtcNow.AddDays(-400)));
             await insert.ExecuteNonQueryAsync();
         }
         await using var restarted = await TestServer.StartAsync(_folders);
