@@ -1,5 +1,5 @@
-using System.Net;
 using System.Data.Common;
+using System.Net;
 using Borvi.Server.Storage;
 
 namespace Borvi.Server.Tests;
