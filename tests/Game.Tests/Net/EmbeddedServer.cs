@@ -31,14 +31,14 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>The analytics events the server has stored, in arrival order.</summary>
     public IReadOnlyList<TrackingRecord> Events()
     {
-        using var store = new TrackingStore(new ServerDatabase(_data), NullLogger<TrackingStore>.Instance, 1);
+        using var store = new TrackingStore(new SqliteServerDatabase(_data), NullLogger<TrackingStore>.Instance, 1);
         return store.ListAsync(CancellationToken.None).GetAwaiter().GetResult();
     }
 
     public StoredUser? User(string id) =>
-        new UserStore(new ServerDatabase(_data)).FindAsync(id, CancellationToken.None).GetAwaiter().GetResult();
+        new UserStore(new SqliteServerDatabase(_data)).FindAsync(id, CancellationToken.None).GetAwaiter().GetResult();
 
-    public long UserCount() => new UserStore(new ServerDatabase(_data)).CountAsync(CancellationToken.None).GetAwaiter().GetResult();
+    public long UserCount() => new UserStore(new SqliteServerDatabase(_data)).CountAsync(CancellationToken.None).GetAwaiter().GetResult();
 
     public void Dispose()
     {
