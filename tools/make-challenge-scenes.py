@@ -144,7 +144,7 @@ STAR_BURST = {
 }
 
 
-def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False, slots_from=0.46, cell=90, text_from=0.46):
+def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False, slots_from=0.46, cell=90, text_from=0.46, text_to=1):
     font = font or (100 if with_picture else 120)
     x = 0 if left else 0.5
     return {
@@ -165,7 +165,7 @@ def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False,
                                               "anchoredPosition": [26, 0], "sizeDelta": [180, 180]}},
                 {"type": "UiImage", "fields": {"preserveAspect": True}}]},
             {"name": "Text", "components": [
-                {"type": "UiRect", "fields": {"anchorMin": [text_from if with_picture else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-70, -20]}},
+                {"type": "UiRect", "fields": {"anchorMin": [text_from if with_picture else 0, 0], "anchorMax": [text_to, 1], "sizeDelta": [-70, -20]}},
                 {"type": "RtlRichUiLabel", "fields": {"fontSize": font, "color": NAVY, "alignment": "Center"}}]},
             {"name": "Slots", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [slots_from if slots_right else 0, 0], "anchorMax": [1, 1], "sizeDelta": [-40, -40]}},
@@ -211,7 +211,7 @@ def interface(lang, caption, with_picture=False, layouts=None):
             letter_box, made["Item Box"], sequence_box, made["Sentence Box"],
             {"name": "Caption", "active": False, "components": [
                 {"type": "UiRect", "fields": caption_rect},
-                {"type": "RtlRichUiLabel", "fields": {"text": caption, "fontSize": 54, "color": NAVY, "alignment": "Center"}}]},
+                {"type": "RtlRichUiLabel", "fields": {"text": caption, "fontSize": layouts.get("Caption Font", 54), "color": NAVY, "alignment": "Center"}}]},
             {"name": "Play Bar", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1],
                                               "anchoredPosition": [20, -16], "sizeDelta": [400, 50]}}]},
@@ -364,11 +364,13 @@ SEQUENCE_SCENES = {
     "external_content_sentence": ("sentence_1", "SentenceSetManager", "SentenceMatch", "Sentence Box", "sentence", "plates"),
     "external_content_crane": ("crane_1", "SequenceManager", "ItemMatch", "Item Box", "crane", "crane"),
 }
-# The crane works across the whole width below the interface: its box sits top left, its caption top right.
+# The crane works across the whole width below the interface: its box sits top left, its buttons top right.
 CRANE_LAYOUTS = {
     "Letter Box": {"with_picture": True},
     "Item Box": {"with_picture": True, "slots_right": True, "left": True},
-    "Caption": {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "anchoredPosition": [-90, -40], "sizeDelta": [700, 70]},
+    # Under the speaker and the crane's buttons, right of the dots, above the rail: room for the longest caption.
+    "Caption": {"anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [360, -238], "sizeDelta": [830, 62]},
+    "Caption Font": 44,
 }
 SEQUENCE_LAYOUTS = {
     "Letter Box": {"with_picture": True},
@@ -488,6 +490,7 @@ def crane_controls():
                ("Right Button", "button_right", -90, "PressRight")]
     return {"name": "Crane Controls", "components": [
         {"type": "Canvas"},
+        {"type": "FadesWithView"},
         {"type": "SceneLogic", "fields": {"bindings": [
             {"on": "click", "source": "Crane Controls/" + name, "actions": [{"target": "Crane", "call": "CraneController." + call}]}
             for name, _, _, call in buttons]}}],
@@ -519,6 +522,11 @@ def sequence_scene(name, lang):
         objects += [item, hidden]
         items.append(item["name"])
     fields = {"sequenceType": type_name, "sequenceUIItemTemplate": {"template": "Slot"}, "matchSet": [ref(n) for n in items]}
+    layouts = CRANE_LAYOUTS if picker == "crane" else SEQUENCE_LAYOUTS
+    if caption == "items":
+        # The word to read is drawn as text, left of the slot where its picture appears.
+        fields["displayAsText"] = True
+        layouts = dict(layouts, **{"Item Box": {"slots_right": True, "size": (620, 230), "font": 90, "text_to": 0.66, "slots_from": 0.66}})
     components = [{"type": manager, "fields": fields},
                   {"type": "RewardAndDamage", "fields": {"damagePoints": 5 if picker == "crane" else 0}},
                   {"type": "SequenceHint"}]
@@ -532,7 +540,7 @@ def sequence_scene(name, lang):
                                      4.0 if picker == "crane" else 2.0))
     player_x = -8.4 if picker == "crane" else -7.0
     head = [
-        standalone(lang, [key], SEQUENCE_CAPTIONS[caption][lang], player_x, layouts=CRANE_LAYOUTS if picker == "crane" else SEQUENCE_LAYOUTS),
+        standalone(lang, [key], SEQUENCE_CAPTIONS[caption][lang], player_x, layouts=layouts),
         {"name": "Content Camera", "transform": {"position": [0, 1.6, -10]},
          "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#BDE0FE"}},
                         {"type": "ExternalContentCameraManager", "fields": {"contentCamera": ref("Content Camera")}}]},

@@ -67,9 +67,8 @@ public class UIHelper : SceneSingleton<UIHelper>
         playmodeBars = bars?.ToList() ?? new List<Transform>();
     }
 
+    private readonly ViewCover _cover = new();
     private UiGroup? _group;
-    private readonly List<ScreenFader> _faders = new();
-    private float _nextFaderSearch;
 
     protected override void OnStart()
     {
@@ -82,19 +81,7 @@ public class UIHelper : SceneSingleton<UIHelper>
     /// <summary>The interface fades with the view, so nothing is drawn over a covered screen.</summary>
     protected override void OnLateUpdate()
     {
-        if (_group is null) return;
-        // A scene load can bring a fader: without one, look again about once a second rather than every frame.
-        var now = Borvi.Engine.Timing.Time.Now;
-        if (_faders.Any(f => f.IsDestroyed) || (_faders.Count == 0 && now >= _nextFaderSearch))
-        {
-            _nextFaderSearch = now + 1f;
-            _faders.Clear();
-            _faders.AddRange(GameObject.FindComponents<ScreenFader>());
-        }
-        var cover = 0f;
-        foreach (var fader in _faders)
-            if (fader.IsActiveAndEnabled) cover = MathF.Max(cover, fader.Opacity);
-        _group.alpha = 1f - cover;
+        if (_group is not null) _group.alpha = 1f - _cover.Opacity();
     }
 
     protected override void OnActivated()

@@ -46,6 +46,11 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     public ContentEventTypes presetEvent = ContentEventTypes.OnContentReady;
     /// <summary>Put after every element of a text set's line: empty for the letters of a word, a space for the words of a sentence.</summary>
     public string lineSpacer = string.Empty;
+    /// <summary>
+    /// Show the display unit's text in the box's line in place of its picture: a word to read keeps the
+    /// line's letter size however long it is, where a picture of it would shrink to fit.
+    /// </summary>
+    public bool displayAsText;
     /// <summary>Receiver of the analytics events of each pick; the diagnostic log when unset.</summary>
     public IAnalyticsSink? analytics;
 
@@ -177,6 +182,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
             ApplySequenceMatchingType(box);
             if (isTextSet) ShowSentenceLine(box, currentTrainingItem.matchSet, currentSequenceIndex);
         }
+        if (box is not null) ShowDisplayWord(box, display);
 
         foreach (var item in matchSet)
         {
@@ -201,6 +207,13 @@ public class SequenceManager : SceneSingleton<SequenceManager>
         setItemTextHelper.InitFromMatchSet(units);
         setItemTextHelper.SetMissingItem(missing);
         box.ShowDisplayText(setItemTextHelper.GetString());
+    }
+
+    private void ShowDisplayWord(SlideLetterBox box, TrainingSetUnit display)
+    {
+        if (!displayAsText || string.IsNullOrEmpty(display.text)) return;
+        box.SpriteVisible = false;
+        box.ShowDisplayText(LocalizationManager.TryApplyRTL(display.text));
     }
 
     protected static void ClearChildren(GameObject container)
@@ -297,6 +310,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
             if (currentSequenceIndex >= 0 && currentSequenceIndex < uiSequenceItemList.Count && !uiSequenceItemList[currentSequenceIndex].IsDestroyed)
                 uiSequenceItemList[currentSequenceIndex].Reveal();
             box?.RevealText();
+            if (box is not null) ShowDisplayWord(box, item.displaySet[0]);
         }
 
         var i = currentSequenceIndex;
