@@ -111,6 +111,19 @@ public sealed class RegistrationTests(EmbeddedServer server) : IClassFixture<Emb
     }
 
     [Fact]
+    public void TheAgeScreenRegistersTheChildAndAPressStoresTheAgeAndOpensTheLanguageScreen()
+    {
+        using var f = Game();
+        f.Engine.Scenes.LoadSceneNow("age_select");
+        f.StepUntil(() => AuthenticationManager.GetUserID() is not null);
+        var id = AuthenticationManager.GetUserID()!;
+
+        GameObject.Find("Age 8+")!.GetComponent<UiButton>()!.Click();
+        f.StepUntil(() => server.User(id)!.Age is not null && f.Engine.Scenes.ActiveScene.Name == "language_select");
+        Assert.Equal(("age8_plus", "Hebrew"), (server.User(id)!.Age, server.User(id)!.ProfileLanguage));
+    }
+
+    [Fact]
     public void ThePressedPictureStaysFullSizeAndColourWhileTheOthersShrinkAndDim()
     {
         using var f = new StateFixture();

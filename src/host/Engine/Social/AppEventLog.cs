@@ -21,6 +21,7 @@ public sealed class AppEventLog
     /// <summary>When the file grows past this, it becomes "app_events.log.1" (replacing an older one) and a new one starts.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Func<string> _folder;
@@ -79,7 +80,7 @@ public sealed class AppEventLog
             var path = FilePath;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes }) File.Move(path, path + ".1", overwrite: true);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            File.AppendAllText(path, line + "\n", s_utf8);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
