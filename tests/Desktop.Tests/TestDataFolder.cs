@@ -9,7 +9,7 @@ namespace Borvi.Desktop.Tests;
 /// </summary>
 internal static class TestDataFolder
 {
-    public static readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "borvi-desktop-data-" + Guid.NewGuid().ToString("N"));
+    public static readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "borvi-test-data-" + Guid.NewGuid().ToString("N"));
 
     [ModuleInitializer]
     internal static void Use()

@@ -53,6 +53,8 @@ public sealed class AnalyticsOutbox : IEngineSystem
     /// <summary>Keeps the event and sends it when its turn comes.</summary>
     public void Add(JsonObject body)
     {
+        // A run without any content server (--offline) has nowhere to deliver to; its events are not kept.
+        if (ClientSettings.For(_engine) is null) return;
         var stored = Load();
         stored.events.Add(body);
         var over = stored.events.Count - Capacity;
@@ -110,7 +112,7 @@ public sealed class AnalyticsOutbox : IEngineSystem
         if (_sending || stored.events.Count == 0 || (_retryAt > 0 && _engine.Time.UnscaledTime < _retryAt)) return;
         if (ClientSettings.For(_engine) is null)
         {
-            WaitForRetry(); // no server at all in this run (--offline): the events wait for a later run
+            WaitForRetry(); // no server in this run: what earlier runs left waits for a later one
             return;
         }
 
