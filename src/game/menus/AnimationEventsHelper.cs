@@ -8,7 +8,7 @@ namespace BorviGame;
 /// Remembers the named events that animations report, so a routine can wait for one. The animator on the same
 /// object reports every clip event it fires; <see cref="TriggerEvent"/> reports one by hand.
 /// </summary>
-public class AnimationEventsHelper : Component
+public class AnimationEventsHelper : Component, IAnimationEventListener
 {
     private readonly Dictionary<string, bool> animationEvents = new(StringComparer.Ordinal);
     private Animator? _animator;

@@ -54,6 +54,7 @@ public static class DesktopApp
                 + $"{ContentLocator.EnvironmentVariable} sets it).");
             return ExitCodes.BadCommandLine;
         }
+        if (options.CheckScenes) return SceneCheckRun.Run(content, output, error);
         var scenes = Borvi.Kit.Levels.LevelScenes.For(content);
         if (!scenes.Exists(options.Scene))
         {

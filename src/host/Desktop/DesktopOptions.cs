@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public bool Diagnostics { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
+    /// <summary>Check every scene's names instead of running one.</summary>
+    public bool CheckScenes { get; init; }
     /// <summary>Draw frames as fast as they come instead of at the window's frame rate (measuring).</summary>
     public bool NoFrameCap { get; init; }
     /// <summary>A file of timed presses replayed as input (format: ScriptedInputSource).</summary>

@@ -42,6 +42,8 @@ public static class OptionParser
             (o, _) => o with { Diagnostics = true }),
         new("--no-frame-cap", null, $"Draw as many frames a second as the computer can, instead of {WindowRunner.FramesPerSecond} (for measuring).",
             (o, _) => o with { NoFrameCap = true }),
+        new("--check-scenes", null, "Check that every name in every scene file and level map resolves (components, fields, references, operations, animation events, messages); exit 1 with the list when one does not.",
+            (o, _) => o with { CheckScenes = true }),
         new("--version", null, "Show the game's version.",
             (o, _) => o with { ShowVersion = true }),
         new("--help", null, "Show this help.",

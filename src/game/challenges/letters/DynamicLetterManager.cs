@@ -109,6 +109,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
 
     public TrainingItem? GetCurrentTrainingItem() => _currentTrainingItem;
 
+    // Spelled so on purpose: the game's other parts know the operation by this published name.
     public TrainingSetUnit? GetCurrentDispleySet() => _currentDisplaySet;
 
     protected override void OnActivated()

@@ -35,6 +35,13 @@ public static class Operations
     private static MethodInfo[] MethodsNamed(Type type, string name) => s_methods.GetOrAdd((type, name), key =>
         key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition).ToArray());
 
+    /// <summary>Whether a component of <paramref name="type"/> has a public operation of that name taking the arguments.</summary>
+    public static bool CanCall(Type type, string method, object?[] args) =>
+        MethodsNamed(type, method).Any(m => TryConvertAll(args, m.GetParameters(), out _));
+
+    /// <summary>Whether a component of <paramref name="type"/> has a public operation of that name at all.</summary>
+    public static bool HasOperation(Type type, string method) => MethodsNamed(type, method).Length > 0;
+
     public static bool TryCall(Component component, string method, object?[] args)
     {
         foreach (var m in MethodsNamed(component.GetType(), method))

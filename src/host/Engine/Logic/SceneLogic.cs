@@ -43,9 +43,7 @@ public sealed class SceneLogic : Component
 
     private void Hook(LogicBinding b)
     {
-        var colon = b.on.IndexOf(':');
-        var kind = colon < 0 ? b.on : b.on[..colon];
-        var arg = colon < 0 ? "" : b.on[(colon + 1)..];
+        var (kind, arg) = SplitTrigger(b.on);
         switch (kind)
         {
             case "event":
@@ -125,7 +123,14 @@ public sealed class SceneLogic : Component
         else Warn("an action does nothing (no call, message, loadScene, raise or audio)");
     }
 
-    private static (string? type, string method) SplitCall(string call)
+    /// <summary>"message:Go" as ("message", "Go"); a trigger without a colon has an empty name.</summary>
+    internal static (string kind, string name) SplitTrigger(string on)
+    {
+        var colon = on.IndexOf(':');
+        return colon < 0 ? (on, "") : (on[..colon], on[(colon + 1)..]);
+    }
+
+    internal static (string? type, string method) SplitCall(string call)
     {
         var dot = call.LastIndexOf('.');
         return dot < 0 ? (null, call) : (call[..dot], call[(dot + 1)..]);
@@ -141,7 +146,7 @@ public sealed class SceneLogic : Component
         return found;
     }
 
-    private static GameObject? Find(Scene? scene, string reference)
+    internal static GameObject? Find(Scene? scene, string reference)
     {
         if (scene is null) return null;
         var slash = reference.IndexOf('/');

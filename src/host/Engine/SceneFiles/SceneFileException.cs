@@ -3,7 +3,7 @@ using Borvi.Engine.Scenes;
 namespace Borvi.Engine.SceneFiles;
 
 /// <summary>A scene file that cannot be loaded, with where in it the fault is.</summary>
-public sealed class SceneFileException : SceneLoadException
+public sealed class SceneFileException : SceneLoadException, ISceneFault
 {
     public SceneFileException(string file, string? objectPath, string? field, string problem, Exception? inner = null)
         : base(Describe(file, objectPath, field, problem), inner)
@@ -20,6 +20,7 @@ public sealed class SceneFileException : SceneLoadException
     /// <summary>The component field or object key, when the fault is in one.</summary>
     public string? Field { get; }
     public string Problem { get; }
+    string? ISceneFault.Where => ObjectPath;
 
     private static string Describe(string file, string? objectPath, string? field, string problem)
     {

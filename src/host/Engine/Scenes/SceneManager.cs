@@ -93,6 +93,31 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Builds a scene's objects without opening it: no creation, activation or frame call runs, and the scene is in
+    /// no list of open scenes. For checks of scene data; throws on bad data as a load would. Unload with <see cref="Discard"/>.
+    /// </summary>
+    public Scene BuildUnopened(string name)
+    {
+        if (Source is null || !Source.Exists(name)) throw new SceneLoadException($"No scene named '{name}'.");
+        var scene = new Scene(name);
+        _populating = scene;
+        try { Source.Populate(scene); }
+        catch
+        {
+            Discard(scene);
+            throw;
+        }
+        finally { _populating = null; }
+        return scene;
+    }
+
+    /// <summary>Destroys the objects of a scene built by <see cref="BuildUnopened"/>.</summary>
+    public void Discard(Scene scene)
+    {
+        foreach (var o in scene.RootObjects.ToArray()) o.DestroyNow();
+    }
+
     internal void CompletePendingLoads()
     {
         if (_pendingLoads.Count == 0) return;
@@ -107,16 +132,8 @@ public sealed class SceneManager
         {
             if (Source is null || !Source.Exists(op.SceneName))
                 throw new SceneLoadException($"No scene named '{op.SceneName}'.");
-            var scene = new Scene(op.SceneName);
             // Build first, calls deferred: a scene whose data is bad leaves the open scenes as they were.
-            _populating = scene;
-            try { Source.Populate(scene); }
-            catch
-            {
-                foreach (var o in scene.RootObjects.ToArray()) o.DestroyNow();
-                throw;
-            }
-            finally { _populating = null; }
+            var scene = BuildUnopened(op.SceneName);
             if (op.Mode == SceneLoadMode.Single)
             {
                 foreach (var s in _scenes.ToArray()) UnloadNow(s, replaceActive: false);
