@@ -7,6 +7,10 @@ cd "$(dirname "$0")/.."
 mistakes="${1:-0.3}"
 jobs="${2:-4}"
 dotnet build src/host/Desktop -v q -nologo >/dev/null
+# Each run keeps its progress and analytics in a folder of its own, not in the player's.
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+export data
 exe=(dotnet run --no-build --project src/host/Desktop --)
 runs=()
 for scene in external_content_blockies external_content_crane external_content_sentence; do
@@ -19,7 +23,7 @@ done
 play() {
   read -r scene seed p <<<"$1"
   local out
-  if out=$("${exe[@]}" --headless --scene "$scene" --autoplay --autoplay-mistakes "$p" --until onSetCompleted --frames 40000 --seed "$seed" 2>&1); then
+  if out=$("${exe[@]}" --data-dir "$(mktemp -d -p "$data")" --headless --scene "$scene" --autoplay --autoplay-mistakes "$p" --until onSetCompleted --frames 40000 --seed "$seed" 2>&1); then
     echo "ok   $scene seed $seed mistakes $p: $(tail -1 <<<"$out")"
   else
     echo "FAIL $scene seed $seed mistakes $p (exit $?): $(tail -1 <<<"$out")"

@@ -1,4 +1,5 @@
 using Borvi.Engine.Core;
+using Borvi.Engine.UI;
 using BorviGame;
 using static BorviGame.Tests.Challenges.SequenceFixture;
 
@@ -122,14 +123,21 @@ public class SequenceManagerTests
         using var f = Running(SequenceMatchingTypes.FirstItem, repetitions: 3, set: [Word("cat", Letters("cat")), Word("dog", Letters("dog"))]);
         var manager = SequenceManager.Instance!;
         Assert.True(manager.RunItems.Count >= 3);
+        var rect = f.Box.GetComponent<UiRect>()!;
+        var rest = rect.anchoredPosition;
         for (var i = 0; i < 3; i++)
         {
             Assert.False(manager.IsSetCompleted());
             if (i > 0) manager.StartSequence();
             Assert.True(manager.ValidateSet(manager.CurrentTarget!));
-            f.Seconds(1.1f);
+            f.Seconds(0.2f);
+            // Only the end of the set makes the box hop.
+            Assert.Equal(i == 2, rect.anchoredPosition != rest);
+            f.Seconds(0.9f);
         }
         Assert.True(manager.IsSetCompleted());
+        f.Seconds(LetterManager.CelebrationSeconds);
+        Assert.Equal(rest, rect.anchoredPosition);
         Assert.Single(f.Analytics.Events, e => e == SequenceManager.SetCompleted);
         Assert.Single(f.CustomEvents, e => e == manager.onSetCompletedEvent);
 

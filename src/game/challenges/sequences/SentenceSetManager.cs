@@ -96,6 +96,7 @@ public class SentenceSetManager : SequenceManager
         {
             RaiseEvent(onSetCompletedEvent);
             Analytics.LogEvent(SetCompleted, string.Empty, string.Empty);
+            CelebrateSet();
         }
         yield return new WaitSeconds(CorrectPauseSeconds);
         if (playSequenceAudioOnComplete) PlayUnitSound(display);

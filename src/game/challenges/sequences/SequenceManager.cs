@@ -333,6 +333,7 @@ public class SequenceManager : SceneSingleton<SequenceManager>
         {
             RaiseEvent(onSetCompletedEvent);
             Analytics.LogEvent(SetCompleted, string.Empty, string.Empty);
+            CelebrateSet();
             if (playSequenceAudioOnSetComplete) PlayUnitSound(display);
         }
         yield return new WaitSeconds(CorrectPauseSeconds);
@@ -352,6 +353,13 @@ public class SequenceManager : SceneSingleton<SequenceManager>
     /// one dot, so the row is full exactly when the set is.
     /// </summary>
     protected void ShowSetProgress() => UIHelper.Instance?.SetChallengeProgress(sequenceExecutionCounter, trainingSet?.repetitions ?? Repetitions);
+
+    /// <summary>The end of a set, heard and seen: the set's tune, and the box with its full row of dots hopping.</summary>
+    protected void CelebrateSet()
+    {
+        PlatformKit.FireAudioEvent(LetterManager.SetCompleteSfxEvent, Transform.Position);
+        if (UIHelper.Instance?.GetItemBox(sequenceType) is { } box) SetCelebration.Bounce(box.Transform, LetterManager.CelebrationSeconds);
+    }
 
     protected void RaiseEvent(string name)
     {
