@@ -144,7 +144,8 @@ STAR_BURST = {
 }
 
 
-def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False, slots_from=0.46, cell=90, text_from=0.46, text_to=1):
+def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False, slots_from=0.46, cell=90, text_from=0.46, text_to=1,
+        root="Standalone/Interface"):
     font = font or (100 if with_picture else 120)
     x = 0 if left else 0.5
     return {
@@ -156,8 +157,8 @@ def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False,
             {"type": "UiGroup"},
             {"type": "SliderWindow", "fields": {"slideDirection": "Down", "slideDuration": 0.8, "slideEasing": "OutBack", "margin": 20}},
             {"type": "Blinker"},
-            {"type": "SlideLetterBox", "fields": {"itemImage": ref(f"Standalone/Interface/{name}/Picture"), "sequenceText": ref(f"Standalone/Interface/{name}/Text"),
-                                                  "blinker": ref(f"Standalone/Interface/{name}"), "sequenceContainer": ref(f"Standalone/Interface/{name}/Slots")}},
+            {"type": "SlideLetterBox", "fields": {"itemImage": ref(f"{root}/{name}/Picture"), "sequenceText": ref(f"{root}/{name}/Text"),
+                                                  "blinker": ref(f"{root}/{name}"), "sequenceContainer": ref(f"{root}/{name}/Slots")}},
         ],
         "children": [
             {"name": "Picture", "components": [
@@ -186,11 +187,11 @@ def dots(name, rtl):
     }
 
 
-def interface(lang, caption, with_picture=False, layouts=None):
+def interface(lang, caption, with_picture=False, layouts=None, root="Standalone/Interface"):
     """The level's interface hub; layouts gives box() settings per box name (the letter challenges use the defaults)."""
     rtl = lang == "he"
     layouts = layouts or {"Letter Box": {"with_picture": with_picture}}
-    made = {name: box(name, **layouts.get(name, {})) for name in ("Letter Box", "Item Box", "Sequence Box", "Sentence Box")}
+    made = {name: box(name, root=root, **layouts.get(name, {})) for name in ("Letter Box", "Item Box", "Sequence Box", "Sentence Box")}
     caption_rect = layouts.get("Caption", {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1],
                                            "anchoredPosition": [0, -330], "sizeDelta": [900, 70]})
     letter_box, sequence_box = made["Letter Box"], made["Sequence Box"]
@@ -201,11 +202,11 @@ def interface(lang, caption, with_picture=False, layouts=None):
         "components": [
             {"type": "Canvas"},
             {"type": "UIHelper", "fields": {
-                "letterBox": ref("Standalone/Interface/Letter Box"), "itemBox": ref("Standalone/Interface/Item Box"),
-                "sequenceBox": ref("Standalone/Interface/Sequence Box"), "sentenceBox": ref("Standalone/Interface/Sentence Box"),
-                "shortChallengeIndicator": ref("Standalone/Interface/Letter Box/Short Dots"),
-                "longChallengeIndicator": ref("Standalone/Interface/Sequence Box/Long Dots"),
-                "challengeText": ref("Standalone/Interface/Caption"), "playmodeBars": [ref("Standalone/Interface/Play Bar")]}},
+                "letterBox": ref(root + "/Letter Box"), "itemBox": ref(root + "/Item Box"),
+                "sequenceBox": ref(root + "/Sequence Box"), "sentenceBox": ref(root + "/Sentence Box"),
+                "shortChallengeIndicator": ref(root + "/Letter Box/Short Dots"),
+                "longChallengeIndicator": ref(root + "/Sequence Box/Long Dots"),
+                "challengeText": ref(root + "/Caption"), "playmodeBars": [ref(root + "/Play Bar")]}},
         ],
         "children": [
             letter_box, made["Item Box"], sequence_box, made["Sentence Box"],
@@ -235,8 +236,11 @@ def player(x, y):
     }
 
 
-def portal(name, x, y, picture=True):
-    comps = [{"type": "BoxCollider2D", "fields": {"isTrigger": True, "size": [1, 1.6]}}, {"type": "Teleporter"}]
+def portal(name, x, y, picture=True, leaving=False):
+    # The way out of a challenge tells the interface the player is leaving (camera and mode back to the level's).
+    teleporter = ({"type": "ExtendedTeleporter", "fields": {"fireEvent": True, "eventsToFire": ["OnTeleportEnded"]}} if leaving
+                  else {"type": "Teleporter"})
+    comps = [{"type": "BoxCollider2D", "fields": {"isTrigger": True, "size": [1, 1.6]}}, teleporter]
     if picture:
         comps.insert(0, {"type": "SpriteRenderer", "fields": {"sprite": sprite("portal"), "sortingLayer": "Background", "sortingOrder": 6}})
     return {"name": name, "layer": 8, "transform": {"position": [x, y], "scale": 0.9}, "components": comps}
@@ -307,10 +311,13 @@ def challenge_scene(kind, lang):
                             {"type": "ExternalContentCameraManager", "fields": {"contentCamera": ref("Content Camera")}}]},
             {"name": "Content Scene Helper", "components": [
                 {"type": "ContentSceneHelper", "fields": {"enterPos": ref("Entry"), "exitPos": ref("Exit")}}]},
-            portal("Entry", -7.0, GROUND_TOP + 0.8, picture=False),
-            portal("Exit", -8.2, GROUND_TOP + 0.8),
+            # Arriving from a level, the player lands clear of the way out, so a bump from a letter does not push it out.
+            portal("Entry", -5.8, GROUND_TOP + 0.8, picture=False),
+            portal("Exit", -8.2, GROUND_TOP + 0.8, leaving=True),
             {"name": "Letter Manager", "components": [
-                {"type": manager, "fields": {"mode": "CorrectAnswer", "endWithSet": True, "letterNPCList": [ref(n["name"]) for n in npcs]}},
+                # The challenge starts when the player goes in (not when it is ready beside a level, before the player comes).
+                {"type": manager, "fields": {"mode": "CorrectAnswer", "endWithSet": True, "presetEvent": "OnTeleportStarted",
+                                             "letterNPCList": [ref(n["name"]) for n in npcs]}},
                 {"type": "LetterEventsTrigger"},
                 scene_logic(manager)]},
             block("Ground", 0, GROUND_TOP - 0.5, 20, 1),
@@ -576,6 +583,88 @@ def slots_scene(lang):
     return scene
 
 
+def rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
+    return {"type": "UiRect", "fields": {"anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "pivot": list(pivot),
+                                         "anchoredPosition": list(pos), "sizeDelta": list(size)}}
+
+
+def centred(pos, size):
+    return rect((0.5, 0.5), (0.5, 0.5), pos, size)
+
+
+def image(picture=None, color=None, preserve=True):
+    fields = {"preserveAspect": preserve}
+    if picture:
+        fields["spritePath"] = picture
+    if color:
+        fields["color"] = color
+    return {"type": "UiImage", "fields": fields}
+
+
+def loading_popup(root):
+    """The loading pop-up: the player's picture and a bar that fills as the media arrive (the numbers are for the parent)."""
+    at = root + "/Loading/Pop-up"
+    return {
+        "name": "Loading",
+        "components": [{"type": "MediaLoaderUIHelper", "fields": {
+            "uiManager": ref(at), "loadingProcessText": ref(at + "/Panel/Percent"),
+            "progressFill": ref(at + "/Panel/Bar/Fill"), "detailText": ref(at + "/Panel/Details")}}],
+        "children": [{
+            "name": "Pop-up", "active": False,
+            "components": [rect((0, 0), (1, 1)), image(ART + "white.png", "#0B1626CC", preserve=False), {"type": "PopUpUIManager"}],
+            "children": [{
+                "name": "Panel", "components": [centred((0, 0), (720, 460)), image(sprite("box"), preserve=False)],
+                "children": [
+                    {"name": "Picture", "components": [centred((0, 95), (210, 210)), image(sprite("player"))]},
+                    {"name": "Bar", "components": [centred((0, -60), (580, 64)), image(ART + "white.png", "#C9D6E3", preserve=False)],
+                     "children": [{"name": "Fill", "components": [rect((0, 0), (0, 1), (0, 0), (0, 0)), image(ART + "white.png", "#3FA34D", preserve=False)]}]},
+                    {"name": "Percent", "components": [centred((0, -130), (400, 56)),
+                                                       {"type": "UiLabel", "fields": {"text": "0 %", "fontSize": 40, "color": NAVY, "alignment": "Center"}}]},
+                    {"name": "Details", "components": [centred((0, -180), (500, 40)),
+                                                       {"type": "UiLabel", "fields": {"text": "", "fontSize": 28, "color": NAVY, "alignment": "Center"}}]},
+                ],
+            }],
+        }],
+    }
+
+
+def success_popup(root):
+    """The level's success: big stars, the creature won, and a big arrow on to the next level; nothing to read."""
+    at = root + "/Success"
+    stars = [{"name": f"Star {i + 1}", "components": [centred((-190 + 190 * i, 130 + (25 if i == 1 else 0)), (170, 170)), image(sprite("star"))]}
+             for i in range(3)]
+    return {
+        "name": "Success", "active": False,
+        "components": [rect((0, 0), (1, 1)), image(ART + "white.png", "#0B162699", preserve=False),
+                       {"type": "PopUpUIManager", "fields": {"shownEvent": "SuccessPopUp"}},
+                       {"type": "StarsUI", "fields": {"stars": [ref(f"{at}/Panel/{s['name']}") for s in stars], "fullStar": sprite("star")}}],
+        "children": [{
+            "name": "Panel", "components": [centred((0, 0), (760, 560)), image(sprite("box"), preserve=False)],
+            "children": stars + [
+                {"name": "Creature", "id": "wonCreature", "components": [centred((-120, -120), (220, 220)), image(), {"type": "WonCreature"}]},
+                {"name": "Next", "components": [centred((170, -120), (200, 200)), image(sprite("button_right")), {"type": "UiButton"}, {"type": "NextLevelButton"}]},
+            ],
+        }],
+    }
+
+
+def level_interface(lang):
+    """What every level map brings along beside itself: the game's lasting services, the challenge interface and the pop-ups."""
+    root = "Interface"
+    hub = interface(lang, CAPTIONS["letters"][lang], root=root)
+    hub["components"][1]["fields"]["successUI"] = ref(root + "/Success")
+    hub["components"][1]["fields"]["starsUI"] = ref(root + "/Success")
+    hub["children"] += [loading_popup(root), success_popup(root)]
+    services = [{"name": t, "components": [{"type": t}]} for t in
+                ("GameData", "PreferencesManager", "LevelTransitionParams", "LevelTransitionHelper", "LevelsCatalog", "HighScoreManager")]
+    services.append({"name": "LocalizationManager", "components": [
+        {"type": "LocalizationManager", "fields": {"contentLanguage": LANGUAGES[lang], "uiLanguage": LANGUAGES[lang]}}]})
+    services.append({"name": "MonstersStore", "components": [{"type": "MonstersStore"}]})
+    dot = {"name": "Dot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [46, 46]}},
+                                         {"type": "UiImage", "fields": {"sprite": sprite("dot_empty")}}]}
+    return {"templates": {"Dot": dot}, "objects": services + [hub]}
+
+
 def write(name, scene):
     path = os.path.join(SCENES, name + ".json")
     with open(path, "w", encoding="utf-8") as f:
@@ -591,6 +680,8 @@ def main():
         write("external_content_words" + suffix, challenge_scene("words", lang))
         write("external_content_missing_item" + suffix, challenge_scene("missing", lang))
         write("dynamic_letters_level" + suffix, dynamic_level(lang))
+        if lang == "he":
+            write("level_interface", level_interface(lang))
         write("external_content_slots" + suffix, slots_scene(lang))
         for name in SEQUENCE_SCENES:
             write(name + suffix, sequence_scene(name, lang))

@@ -43,6 +43,8 @@ public class ReviveNPC : AutoRespawn
         GetComponent<Health>()?.Revive();
         GameObject.SetActive(true);
         _letterInteractions?.ResetState();
+        // A returning NPC of a look-ahead level asks for a unit the NPCs ahead do not carry; others keep theirs.
+        _letterInstance?.requestNewSet();
         _letterInstance?.UpdateState();
     }
 }

@@ -26,6 +26,13 @@ public class AutoplayBot : Component, IInputSource
     /// <summary>A wrong NPC not reached in this time is given up (it walked off behind a wall).</summary>
     public const float MistakeGiveUpSeconds = 8f;
 
+    /// <summary>In a challenge, the player keeps this far from the way out.</summary>
+    public const float ExitAvoidDistance = 2f;
+    /// <summary>Walking a level, wait this far short of a challenge door that is not linked yet.</summary>
+    public const float DoorWaitDistance = 2f;
+    /// <summary>A door not linked in this time is given up (its content never came), and the level is walked on.</summary>
+    public const float DoorGiveUpSeconds = 30f;
+
     /// <summary>With no target anywhere, walk on in this direction (levels with NPCs spread along them).</summary>
     public bool wanderWhenIdle = true;
 
@@ -38,6 +45,10 @@ public class AutoplayBot : Component, IInputSource
     private object? _choiceFor;
     private LetterInstance? _mistake;
     private float _mistakeFor;
+    private LoadContentScene? _waitingAt;
+    private float _onDoorFor;
+    private bool _steppingOff;
+    private float _waitedFor;
 
     /// <summary>The hostile NPC the demo player is walking into on purpose, if any.</summary>
     public LetterInstance? MistakeTarget => _mistake;
@@ -99,6 +110,14 @@ public class AutoplayBot : Component, IInputSource
         _mistakeFor = 0f;
     }
 
+    /// <summary>The nearest challenge door ahead that is still to be played: switched on, its way in open, not given up.</summary>
+    private LoadContentScene? NextDoor(float x) =>
+        GameObject.FindComponents<LoadContentScene>()
+            .Where(d => d.IsActiveAndEnabled && d.GetComponent<Borvi.Engine.Physics.BoxCollider2D>() is { Enabled: true }
+                && d.Transform.Position.X > x - 1f && !(d == _waitingAt && _waitedFor > DoorGiveUpSeconds))
+            .OrderBy(d => MathF.Abs(d.Transform.Position.X - x))
+            .FirstOrDefault();
+
     private void Decide()
     {
         Horizontal = 0f;
@@ -107,6 +126,29 @@ public class AutoplayBot : Component, IInputSource
         if (player is null || player.ConditionState.CurrentState != CharacterStates.CharacterConditions.Normal) return;
         var dt = Borvi.Engine.Timing.Time.DeltaTime;
         var at = player.Transform.Position;
+        // Walking a level, a challenge door still to be played comes first: its NPCs stand beside the level, not on the way.
+        if (UIHelper.Instance is not { Mode: UiMode.ExternalContent } && NextDoor(at.X) is { } door)
+        {
+            var dx = door.Transform.Position.X - at.X;
+            var open = door.GetComponent<Borvi.Kit.Teleporter>()?.destination is { IsDestroyed: false };
+            if (!open && _waitingAt != door) (_waitingAt, _waitedFor) = (door, 0f);
+            if (!open) _waitedFor += dt;
+            // Into the door once it leads somewhere, else wait just short of it.
+            // Standing on a door it has just come back through, it steps off first (the door lets an arrival be).
+            Horizontal = open ? (MathF.Abs(dx) < 1f && _steppingOff ? -1f : 1f * MathF.Sign(dx + 0.001f)) : dx > DoorWaitDistance ? 1f : 0f;
+            if (open && MathF.Abs(dx) < 1f) _onDoorFor += dt;
+            else _onDoorFor = 0f;
+            _steppingOff = _onDoorFor > StuckSeconds || (_steppingOff && MathF.Abs(dx) < 1f);
+            KeepGoing(at, turnAtWall: false, dt);
+            return;
+        }
+        // Then on to the level's goal.
+        if (UIHelper.Instance is not { Mode: UiMode.ExternalContent } && GameObject.FindComponent<VictoryZone>() is { Reached: false } goal)
+        {
+            Horizontal = MathF.Sign(goal.Transform.Position.X - at.X + 0.001f);
+            KeepGoing(at, turnAtWall: false, dt);
+            return;
+        }
         var npcs = LetterInstance.Active.Where(n => n.IsActiveAndEnabled).ToList();
         var target = npcs.Where(n => n.State == LetterInstanceStates.Friendly)
             .OrderBy(n => MathF.Abs(n.Transform.Position.X - at.X)).FirstOrDefault();
@@ -135,6 +177,12 @@ public class AutoplayBot : Component, IInputSource
             }
         }
 
+        // In a challenge, the way out is not taken: the demo plays the challenge to its end.
+        if (Horizontal != 0f && GameObject.FindComponents<ExtendedTeleporter>().Any(t => t.IsActiveAndEnabled
+                && t.eventsToFire.Contains(ContentEventTypes.OnTeleportEnded)
+                && (t.Transform.Position.X - at.X) * Horizontal > 0f && MathF.Abs(t.Transform.Position.X - at.X) < ExitAvoidDistance))
+            Horizontal = 0f;
+
         // Over any hostile NPC just ahead, or one walking into the player.
         foreach (var h in hostiles)
         {
@@ -145,13 +193,19 @@ public class AutoplayBot : Component, IInputSource
             if (ahead || walkingIn) Jumping = true;
         }
 
+        KeepGoing(at, turnAtWall: target is null, dt);
+    }
+
+    /// <summary>A jump when the walk has not moved the player for a while; without a target, a turn at a wall.</summary>
+    private void KeepGoing(System.Numerics.Vector3 at, bool turnAtWall, float dt)
+    {
         if (Horizontal != 0f)
         {
             _stuckFor = MathF.Abs(at.X - _lastX) < StuckMovement ? _stuckFor + dt : 0f;
             if (_stuckFor > StuckSeconds)
             {
                 Jumping = true;
-                if (target is null && _stuckFor > StuckSeconds * 2f)
+                if (turnAtWall && _stuckFor > StuckSeconds * 2f)
                 {
                     // A wall: wander back the other way.
                     _wanderDirection = -_wanderDirection;

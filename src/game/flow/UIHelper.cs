@@ -73,7 +73,8 @@ public class UIHelper : SceneSingleton<UIHelper>
     protected override void OnStart()
     {
         _group = GetComponent<UiGroup>() ?? GameObject.AddComponent<UiGroup>();
-        _mainCamera = GameObject.Find(MainCameraName);
+        // A challenge scene opened on its own names its camera; a level map has the kit's tagged main camera.
+        _mainCamera = GameObject.Find(MainCameraName) ?? Borvi.Engine.Rendering.Camera.Main?.GameObject;
         // The level shows its own title; the kit's GUI manager must not write the scene name over it.
         if (GUIManager.Instance is { } gui) gui.levelText = null;
     }
@@ -161,6 +162,8 @@ public class UIHelper : SceneSingleton<UIHelper>
     public void OnRestoreCamera(Message message)
     {
         _mainCamera?.SetActive(true);
+        // The level's camera is back, so is the player: the level's interface with it.
+        SwitchUiMode(UiMode.Regular);
         if (!StandaloneContent.ReopensWhenDone()) PlatformKit.FadeOut(CameraFadeSeconds);
         Dispatcher.SendMessage(ContentTransitionEvents.UnloadContentScene, null, this, UnloadDelaySeconds);
     }

@@ -33,6 +33,12 @@ public class LevelMediaDownloader : Component
     private long _finishedBytes;
     private readonly List<WebRequest> _transfers = new();
 
+    /// <summary>
+    /// Raised when a batch is over (no file was missing, or its last file has finished) and when the media list
+    /// could not be had: the moment the level may go on to its challenge.
+    /// </summary>
+    public event Action? BatchOver;
+
     /// <summary>Files of the batch, counted when it started.</summary>
     public int FilesForDownload => (int)filesForDownload;
 
@@ -80,7 +86,11 @@ public class LevelMediaDownloader : Component
         {
             levelMedia = list;
             StartRoutine(DownloadManager(), nameof(DownloadManager));
-        }, error => GameEngine.Current.Log.Error("Error while downloading content:" + Environment.NewLine + error));
+        }, error =>
+        {
+            GameEngine.Current.Log.Error("Error while downloading content:" + Environment.NewLine + error);
+            BatchOver?.Invoke();
+        });
     }
 
     /// <summary>How many addresses of the list name a plain file name that is not in the media folder.</summary>
@@ -121,6 +131,7 @@ public class LevelMediaDownloader : Component
         {
             LoggerHelper.LogMessage("no files for download");
             if (triggerSyncTrainingData) Dispatcher.SendMessage(ContentSyncEvents.StartLoadingDynamicContent, null, this);
+            BatchOver?.Invoke();
         }
         yield return null;
     }
@@ -159,6 +170,7 @@ public class LevelMediaDownloader : Component
         {
             Dispatcher.SendMessage(UIManagerEvents.HideLoadingUI, null, this);
             if (triggerSyncTrainingData) Dispatcher.SendMessage(ContentSyncEvents.StartLoadingDynamicContent, null, this);
+            BatchOver?.Invoke();
         }
     }
 

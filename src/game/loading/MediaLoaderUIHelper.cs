@@ -40,9 +40,18 @@ public class MediaLoaderUIHelper : Component
         Dispatcher.RemoveListener(UIManagerEvents.UpdateLoadingUIProgress, OnProgress);
     }
 
-    private void OnShow(Message message)
+    protected override void OnStart()
     {
-        _following = downloader ?? message.Sender as LevelMediaDownloader;
+        // A batch that began before this pop-up's scene was in still shows.
+        if (uiManager is { IsShown: false } && (downloader ?? GameObject.FindComponents<LevelMediaDownloader>().FirstOrDefault(d => d.IsDownloading)) is { IsDownloading: true } under)
+            Show(under);
+    }
+
+    private void OnShow(Message message) => Show(downloader ?? message.Sender as LevelMediaDownloader);
+
+    private void Show(LevelMediaDownloader? following)
+    {
+        _following = following;
         if (loadingProcessText is not null) loadingProcessText.Text = LevelMediaDownloader.ProgressText(0);
         ShowProgress(0f);
         uiManager?.ShowPopUp();

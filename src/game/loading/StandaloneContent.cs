@@ -66,7 +66,14 @@ public class StandaloneContent : Component
         if (e.EventType == KitEventType.LevelEnd && restartWhenDone) StartRoutine(Restart(), nameof(Restart));
     }
 
-    protected override void OnStart() => StartRoutine(Begin(0f), nameof(Begin));
+    protected override void OnStart()
+    {
+        // On its own the way out leads back into the challenge: leaving it is no leaving, and ends nothing.
+        var ownScene = GameObject.Scene;
+        foreach (var way in GameObject.FindComponents<ExtendedTeleporter>(includeInactive: true).Where(t => t.GameObject.Scene == ownScene))
+            way.eventsToFire.Remove(ContentEventTypes.OnTeleportEnded);
+        StartRoutine(Begin(0f), nameof(Begin));
+    }
 
     private void OnUnload(Message message)
     {

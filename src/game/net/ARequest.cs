@@ -35,6 +35,13 @@ public abstract class ARequest
 
     /// <summary>Whether the last send failed without reaching the server (no network, refused address, no server set).</summary>
     public bool NetworkFailed { get; private set; }
+
+    /// <summary>
+    /// The address the response cache files this request under: the path and query on the content server, so
+    /// answers stay usable when the server's address changes (the built-in server takes a free port each run)
+    /// and in an offline run.
+    /// </summary>
+    public string CacheKey => RequestsProvider.CacheKeyFor(uri);
     public Identity? Identity { get; private set; }
     public Cache? Cache { get; private set; }
 
@@ -133,7 +140,7 @@ public abstract class ARequest
                 var token = DTOUtils.Parse(web.Text);
                 // Stored only once the answer has unpacked (see MarkUnpacked), so an answer that fails to unpack
                 // is never served again from the cache.
-                pendingRecord = store && Cache is not null ? Get.BuildCacheRecord(uri, web, token) : null;
+                pendingRecord = store && Cache is not null ? Get.BuildCacheRecord(CacheKey, web, token) : null;
                 DoComplete(token);
                 MarkUnpacked();
             }

@@ -19,7 +19,7 @@ public sealed class Get : ARequest
 
     public override void Execute()
     {
-        if (!disableCaching && Cache?.CacheLookup(uri) is { } record)
+        if (!disableCaching && Cache?.CacheLookup(CacheKey) is { } record)
         {
             // A fresh cached answer is delivered at once, with failures reported as on the network path.
             try

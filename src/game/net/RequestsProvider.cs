@@ -53,6 +53,14 @@ public static class RequestsProvider
     /// <summary>As <see cref="Get(RequestType)"/>, as the request kind <typeparamref name="T"/>; none when it is of another kind.</summary>
     public static T? Get<T>(RequestType requestType) where T : ARequest => Get(requestType) as T;
 
+    /// <summary>The part of <paramref name="uri"/> after the content server's address; an address elsewhere as it is.</summary>
+    public static string CacheKeyFor(string uri)
+    {
+        if (GameEngine.CurrentOrNull is null) return uri;
+        var host = HostUri;
+        return uri.Length > host.Length && uri.StartsWith(host, StringComparison.Ordinal) && uri[host.Length] == '/' ? uri[host.Length..] : uri;
+    }
+
     /// <param name="request">The path with its query, values already encoded (see <see cref="ContentPaths"/>).</param>
     public static Get CreateGetRequest(string request, bool disableCaching = false) => new(HostUri + request, disableCaching);
 

@@ -136,7 +136,7 @@ public sealed class ContentSceneLoadingTests : IClassFixture<ContentSceneLoading
     {
         var key = "cached-" + Guid.NewGuid().ToString("N");
         var path = ContentPaths.TrainingSet(key, "he");
-        Rest.ResponseCache.Add(new CacheRecord(RequestsProvider.HostUri + path, JsonNode.Parse(SetJson()), DateTime.UtcNow.AddHours(1)));
+        Rest.ResponseCache.Add(new CacheRecord(RequestsProvider.CreateGetRequest(path).CacheKey, JsonNode.Parse(SetJson()), DateTime.UtcNow.AddHours(1)));
         var (_, sync, _) = Door(key);
 
         sync.LoadDataFromServer(key);

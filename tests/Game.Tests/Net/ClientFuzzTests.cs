@@ -168,13 +168,13 @@ public sealed class ClientFuzzTests : IDisposable
             if (completed)
             {
                 Assert.Null(error);
-                Assert.NotNull(Rest.ResponseCache.CacheLookup(server.BaseUrl + path));
+                Assert.NotNull(Rest.ResponseCache.CacheLookup(new Get(server.BaseUrl + path).CacheKey));
             }
             else if (error is not null)
             {
                 Assert.StartsWith("Error on data deserialization:", error);
                 Assert.Matches(@"^Error on data deserialization:\s+(System\.Text\.Json\.Json\w*Exception|REST\.DtoFormatException)", error);
-                Assert.Null(Rest.ResponseCache.CacheLookup(server.BaseUrl + path));
+                Assert.Null(Rest.ResponseCache.CacheLookup(new Get(server.BaseUrl + path).CacheKey));
             }
             else
             {

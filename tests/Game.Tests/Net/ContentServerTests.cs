@@ -54,7 +54,7 @@ public sealed class ContentServerTests : IClassFixture<EmbeddedServer>, IDisposa
 
         Assert.NotEmpty(set.trainingSet);
         Assert.False(string.IsNullOrEmpty(set.scene));
-        var cached = Rest.ResponseCache.CacheLookup(RequestsProvider.HostUri + path);
+        var cached = Rest.ResponseCache.CacheLookup(RequestsProvider.CreateGetRequest(path).CacheKey);
         Assert.NotNull(cached);
         Assert.True(cached.Expires > DateTime.UtcNow.AddMinutes(1));
 

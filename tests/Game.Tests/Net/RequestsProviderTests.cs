@@ -25,6 +25,16 @@ public sealed class RequestsProviderTests : IDisposable
         Assert.True(RequestsProvider.CreateGetRequest("/x", disableCaching: true).DisableCaching);
     }
 
+    [Theory]
+    [InlineData("https://content.example:8443/v1/content/get/a?language=he", "/v1/content/get/a?language=he")]
+    [InlineData("https://content.example:8443/media/x.png", "/media/x.png")]
+    [InlineData("https://content.example:8444/media/x.png", "https://content.example:8444/media/x.png")]
+    [InlineData("https://content.example:8443", "https://content.example:8443")]
+    [InlineData("https://content.example:84430/x", "https://content.example:84430/x")]
+    [InlineData("https://other.example/v1/x", "https://other.example/v1/x")]
+    public void AnswersOfTheContentServerAreCachedUnderTheirPathSoTheyOutliveAChangeOfPort(string uri, string key) =>
+        Assert.Equal(key, new Get(uri).CacheKey);
+
     [Fact]
     public void ReadyMadeRequestsAreHandedOutAsFreshCopies()
     {

@@ -29,13 +29,16 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
 
     private string Url(string path) => _server.BaseUrl + path;
 
+    /// <summary>Where the response cache files the answer for <paramref name="url"/>.</summary>
+    private static string Key(string url) => new Get(url).CacheKey;
+
     private static string Unique(string name) => $"/{name}/{Guid.NewGuid():N}";
 
     [Fact]
     public void AFreshCacheHitCompletesInsideSendAndMakesNoRequest()
     {
         var path = Unique("cached");
-        Rest.ResponseCache.Add(new CacheRecord(Url(path), JsonNode.Parse("{\"name\":\"from cache\"}"), DateTime.UtcNow.AddHours(1)));
+        Rest.ResponseCache.Add(new CacheRecord(Key(Url(path)), JsonNode.Parse("{\"name\":\"from cache\"}"), DateTime.UtcNow.AddHours(1)));
         string? got = null;
 
         Rest.Send<NamedDto>(new Get(Url(path)), r => got = r.Name, e => Assert.Fail(e));
@@ -66,7 +69,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     public void ANoCacheGetNeitherReadsNorWritesTheCache()
     {
         var path = Unique("nocache");
-        var cached = new CacheRecord(Url(path), JsonNode.Parse("{\"name\":\"old\"}"), DateTime.UtcNow.AddHours(1));
+        var cached = new CacheRecord(Key(Url(path)), JsonNode.Parse("{\"name\":\"old\"}"), DateTime.UtcNow.AddHours(1));
         Rest.ResponseCache.Add(cached);
         _server.Script(path, 200, "{\"name\":\"new\"}", OneHour);
         string? got = null;
@@ -74,7 +77,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
         _rest.SendAndWait<NamedDto>(new Get(Url(path), noCache: true), r => got = r.Name, e => Assert.Fail(e));
 
         Assert.Equal("new", got);
-        Assert.Same(cached, Rest.ResponseCache.CacheLookup(Url(path)));
+        Assert.Same(cached, Rest.ResponseCache.CacheLookup(Key(Url(path))));
         Assert.Contains("\"old\"", File.ReadAllText(_rest.CacheFile));
         Assert.DoesNotContain("\"new\"", File.ReadAllText(_rest.CacheFile));
     }
@@ -91,7 +94,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
 
         var expected = $"http error: 404 / HTTP/1.1 404 Not Found{NL}{body}";
         Assert.Equal(new[] { expected }, errors);
-        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
+        Assert.Null(Rest.ResponseCache.CacheLookup(Key(Url(path))));
         Assert.Contains(_rest.Engine.Log.Recent, l => l.Level == LogLevel.Error && l.Message == $"Error in REST.Get: {Url(path)}:{NL}{expected}");
     }
 
@@ -122,7 +125,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
 
         var error = Assert.Single(errors);
         Assert.StartsWith($"Error on data deserialization:{NL}\tSystem.Text.Json.JsonReaderException", error);
-        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
+        Assert.Null(Rest.ResponseCache.CacheLookup(Key(Url(path))));
     }
 
     [Fact]
@@ -135,7 +138,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
         _rest.SendAndWait<NamedDto>(new Get(Url(path)), _ => Assert.Fail("no record expected"), errors.Add);
 
         Assert.Contains("\"name\" is required", Assert.Single(errors));
-        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
+        Assert.Null(Rest.ResponseCache.CacheLookup(Key(Url(path))));
 
         // Once the server mends the answer, the next request reaches it and stores the good one.
         _server.Script(path, 200, "{\"name\":\"mended\"}", OneHour);
@@ -143,7 +146,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
         _rest.SendAndWait<NamedDto>(new Get(Url(path)), r => got = r.Name, e => Assert.Fail(e));
         Assert.Equal("mended", got);
         Assert.Equal(2, _server.CountFor(path));
-        Assert.NotNull(Rest.ResponseCache.CacheLookup(Url(path)));
+        Assert.NotNull(Rest.ResponseCache.CacheLookup(Key(Url(path))));
     }
 
     [Fact]
@@ -159,7 +162,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
         var error = Assert.Single(errors);
         Assert.StartsWith($"Error on data deserialization:{NL}\tREST.DtoFormatException", error);
         Assert.Contains($"at most {ARequest.MaxAnswerLength}", error);
-        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
+        Assert.Null(Rest.ResponseCache.CacheLookup(Key(Url(path))));
     }
 
     [Theory]
@@ -176,7 +179,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
         _rest.SendAndWait<RawDto>(new Get(Url(path)), _ => Assert.Fail("no record expected"), errors.Add);
 
         Assert.StartsWith($"Error on data deserialization:{NL}\tSystem.Text.Json.JsonException", Assert.Single(errors));
-        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
+        Assert.Null(Rest.ResponseCache.CacheLookup(Key(Url(path))));
     }
 
     [Fact]
@@ -199,7 +202,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
     public void AFailureDeliveringACacheHitIsReportedAsOnTheNetworkPath()
     {
         var path = Unique("badcache");
-        Rest.ResponseCache.Add(new CacheRecord(Url(path), JsonNode.Parse("[1,2]"), DateTime.UtcNow.AddHours(1)));
+        Rest.ResponseCache.Add(new CacheRecord(Key(Url(path)), JsonNode.Parse("[1,2]"), DateTime.UtcNow.AddHours(1)));
         var errors = new List<string>();
 
         Rest.Send<NamedDto>(new Get(Url(path)), _ => Assert.Fail("no record expected"), errors.Add);
@@ -258,7 +261,7 @@ public sealed class RestClientTests : IClassFixture<RestClientTests.ServerFixtur
 
         Assert.Equal("{\"ok\":true}", got);
         Assert.Equal("Hebrew", JsonNode.Parse(_server.Requests.Single(r => r.PathAndQuery == path).Body)!["language"]!.GetValue<string>());
-        Assert.Null(Rest.ResponseCache.CacheLookup(Url(path)));
+        Assert.Null(Rest.ResponseCache.CacheLookup(Key(Url(path))));
     }
 
     [Fact]

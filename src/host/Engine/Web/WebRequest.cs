@@ -22,6 +22,12 @@ public sealed class WebRequest
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
     private const int MaxRedirects = 10;
 
+    private sealed class Counter { public int Value; }
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Counter> s_inFlight = new();
+
+    /// <summary>Transfers of <paramref name="engine"/> sent and not yet completed on its main thread.</summary>
+    public static int InFlight(GameEngine engine) => s_inFlight.TryGetValue(engine, out var c) ? c.Value : 0;
+
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private byte[]? _body;
@@ -108,8 +114,11 @@ public sealed class WebRequest
         var mainThread = engine.MainThread;
         var fingerprint = TrustedCertificateSha256 ?? WebTrust.Of(engine).TrustedCertificateSha256;
         var client = WebTransport.ClientFor(fingerprint);
+        var inFlight = s_inFlight.GetValue(engine, _ => new Counter());
+        inFlight.Value++;
         _ = RunAsync(client).ContinueWith(_ => mainThread.Post(() =>
         {
+            inFlight.Value--;
             IsDone = true;
             // A faulty handler must not stop the frame loop.
             try { completed?.Invoke(this); }

@@ -60,12 +60,19 @@ public sealed class LevelClasses
         sceneFiles.CheckTemplates(templates, file);
 
         var roots = new Dictionary<string, Type[]>(StringComparer.Ordinal);
-        foreach (var (name, def) in templates)
+        // A template made from another (its root names a "template") has that one's root components too, first.
+        void AddRootTypes(JsonNode? def, List<Type> types, int depth)
         {
-            var types = new List<Type>();
+            if (depth < templates.Count && def?["template"]?.GetValue<string>() is { } baseName && templates[baseName] is { } baseDef)
+                AddRootTypes(baseDef, types, depth + 1);
             if (def?["components"] is JsonArray comps)
                 foreach (var c in comps)
                     if (c?["type"]?.GetValue<string>() is { } typeName && ComponentTypes.Find(typeName, out _) is { } type) types.Add(type);
+        }
+        foreach (var (name, def) in templates)
+        {
+            var types = new List<Type>();
+            AddRootTypes(def, types, 0);
             roots[name] = types.ToArray();
         }
 
