@@ -26,7 +26,7 @@ case "${1:-}" in
       || { cat "$dir/initdb.log" >&2; exit 1; }
     rm -f "$dir/pwfile"
     as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/postgres.log" -w -t 60 \
-      -o "-c listen_addresses=127.0.0.1 -p $port -k $dir/sock -c max_connections=300" start >/dev/null \
+      -o "-c listen_addresses=127.0.0.1 -p $port -k $dir/sock -c max_connections=300 ${BORVI_PG_OPTIONS:-}" start >/dev/null \
       || { cat "$dir/postgres.log" >&2; exit 1; }
     echo "Host=127.0.0.1;Port=$port;Username=borvi;Password=$password;Database=postgres"
     ;;

@@ -244,48 +244,71 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
             DbCommand[] all = [_insert, _forgetEvents, _forgetUser, _removeOlder];
             foreach (var command in all)
                 command.Transaction = transaction;
+            // A database across the network gets runs of events as one batch of statements, one round trip instead of one each.
+            var inserts = _connection.CanCreateBatch ? _connection.CreateBatch() : null;
+            inserts?.Transaction = transaction;
             foreach (var pending in batch)
             {
                 switch (pending.Operation)
                 {
+                    case Operation.Insert when inserts is not null:
+                        var command = inserts.CreateBatchCommand();
+                        command.CommandText = InsertSql;
+                        var values = Values(pending.Record!, pending.Time);
+                        for (var i = 0; i < values.Length; i++)
+                        {
+                            var parameter = command.CreateParameter();
+                            parameter.ParameterName = ParameterNames[i];
+                            parameter.DbType = DbType.String;
+                            parameter.Value = values[i];
+                            command.Parameters.Add(parameter);
+                        }
+                        inserts.BatchCommands.Add(command);
+                        break;
                     case Operation.Insert:
-                        Insert(pending.Record!, pending.Time);
-                        removed.Add(0);
+                        var parameters = _insert.Parameters;
+                        var row = Values(pending.Record!, pending.Time);
+                        for (var i = 0; i < row.Length; i++)
+                            parameters[i].Value = row[i];
+                        _insert.ExecuteNonQuery();
                         break;
                     case Operation.ForgetUser:
+                        Flush(inserts);
                         _forgetEvents.Parameters[0].Value = pending.UserId;
                         _forgetUser.Parameters[0].Value = pending.UserId;
                         removed.Add(_forgetEvents.ExecuteNonQuery() + _forgetUser.ExecuteNonQuery());
-                        break;
+                        continue;
                     case Operation.RemoveOlder:
+                        Flush(inserts);
                         _removeOlder.Parameters[0].Value = Stamp(pending.Time);
                         _removeOlder.Parameters[1].Value = RetentionChunk;
                         removed.Add(_removeOlder.ExecuteNonQuery());
-                        break;
+                        continue;
                 }
+                removed.Add(0);
             }
+            Flush(inserts);
+            inserts?.Dispose();
             transaction.Commit();
             foreach (var command in all)
                 command.Transaction = null;
         }
 
-        void Insert(TrackingRecord record, DateTime received)
+        static void Flush(DbBatch? inserts)
         {
-            var values = _insert.Parameters;
-            values[0].Value = Stamp(received);
-            values[1].Value = record.EventType;
-            values[2].Value = (object?)record.ContentKey ?? DBNull.Value;
-            values[3].Value = (object?)record.Scene ?? DBNull.Value;
-            values[4].Value = (object?)record.DeviceId ?? DBNull.Value;
-            values[5].Value = (object?)record.UserId ?? DBNull.Value;
-            values[6].Value = (object?)record.DevicePlatform ?? DBNull.Value;
-            values[7].Value = (object?)record.AppLanguage ?? DBNull.Value;
-            values[8].Value = (object?)record.SessionId ?? DBNull.Value;
-            values[9].Value = (object?)record.AppVersion ?? DBNull.Value;
-            values[10].Value = (object?)record.Param ?? DBNull.Value;
-            values[11].Value = (object?)record.Value ?? DBNull.Value;
-            _insert.ExecuteNonQuery();
+            if (inserts is null || inserts.BatchCommands.Count == 0)
+                return;
+            inserts.ExecuteNonQuery();
+            inserts.BatchCommands.Clear();
         }
+
+        static object[] Values(TrackingRecord record, DateTime received) =>
+        [
+            Stamp(received), record.EventType, (object?)record.ContentKey ?? DBNull.Value, (object?)record.Scene ?? DBNull.Value,
+            (object?)record.DeviceId ?? DBNull.Value, (object?)record.UserId ?? DBNull.Value, (object?)record.DevicePlatform ?? DBNull.Value,
+            (object?)record.AppLanguage ?? DBNull.Value, (object?)record.SessionId ?? DBNull.Value, (object?)record.AppVersion ?? DBNull.Value,
+            (object?)record.Param ?? DBNull.Value, (object?)record.Value ?? DBNull.Value,
+        ];
 
         public void Dispose()
         {
