@@ -35,17 +35,31 @@ public sealed class ContentServerSetupTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAServerSettingTheGameStartsItsOwnAndItsClientReachesIt()
+    public void WithoutAServerSettingTheGameStartsItsOwnWhenItsClientFirstNeedsItAndReachesIt()
     {
         using (var setup = ContentServerSetup.Start(_engine, new DesktopOptions(), Path.Combine(AppContext.BaseDirectory, "content")))
         {
             Assert.True(setup.IsEmbedded);
+            _engine.StepFrames(3);
+            Assert.False(setup.EmbeddedStartRequested);
+            Assert.False(Directory.Exists(Path.Combine(_data, ContentServerSetup.EmbeddedDataFolderName)));
             var (record, error) = DetectLanguage();
+            Assert.True(setup.EmbeddedStartRequested);
             Assert.Null(error);
             Assert.Equal("he", record!.Language);
             Assert.StartsWith("https://127.0.0.1:", RequestsProvider.HostUri, StringComparison.Ordinal);
         }
         Assert.True(Directory.Exists(Path.Combine(_data, ContentServerSetup.EmbeddedDataFolderName)));
+    }
+
+    [Fact]
+    public void ARunOfASceneThatAsksForNoContentStartsNoServer()
+    {
+        var error = new StringWriter();
+        var code = DesktopApp.Run(["--headless", "--frames", "3", "--data-dir", _data], new StringWriter(), error, Path.Combine(AppContext.BaseDirectory, "content"));
+
+        Assert.True(code == ExitCodes.Done, error.ToString());
+        Assert.False(Directory.Exists(Path.Combine(_data, ContentServerSetup.EmbeddedDataFolderName)));
     }
 
     [Fact]

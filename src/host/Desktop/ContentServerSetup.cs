@@ -20,12 +20,15 @@ public sealed class ContentServerSetup : IDisposable
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(5);
 
-    private readonly Task<EmbeddedContentServer>? _starting;
+    private readonly EmbeddedStart? _embedded;
 
-    private ContentServerSetup(Task<EmbeddedContentServer>? starting) => _starting = starting;
+    private ContentServerSetup(EmbeddedStart? embedded) => _embedded = embedded;
 
-    /// <summary>Whether a server is being started inside this process for the client.</summary>
-    public bool IsEmbedded => _starting is not null;
+    /// <summary>Whether a server is started inside this process when the client first needs one.</summary>
+    public bool IsEmbedded => _embedded is not null;
+
+    /// <summary>Whether the embedded server has been asked to start (the client needed content).</summary>
+    public bool EmbeddedStartRequested => _embedded?.Requested ?? false;
 
     public static ContentServerSetup Start(GameEngine engine, DesktopOptions options, string contentDirectory)
     {
@@ -69,10 +72,10 @@ public sealed class ContentServerSetup : IDisposable
     }
 
     /// <summary>
-    /// Starts the server in the background, so the window and the first scene do not wait for it; the client
-    /// waits for it only when it first needs it.
+    /// Readies the server to start when the client first needs content: a scene that never asks for any starts
+    /// none. That first request waits for the start; the window and the scenes before it do not.
     /// </summary>
-    private static Task<EmbeddedContentServer>? StartEmbedded(GameEngine engine, string contentDirectory)
+    private static EmbeddedStart? StartEmbedded(GameEngine engine, string contentDirectory)
     {
         var sample = Path.Combine(contentDirectory, SampleContentFolderName);
         if (!Directory.Exists(sample))
@@ -80,23 +83,38 @@ public sealed class ContentServerSetup : IDisposable
             engine.Log.Warning($"No sample content in {sample}; the game plays without served content.");
             return null;
         }
-
-        var clock = Stopwatch.StartNew();
-        var dataDirectory = Path.Combine(engine.DataFolder.Ensure(), EmbeddedDataFolderName);
-        var starting = Task.Run(() => EmbeddedContentServer.StartAsync(new EmbeddedServerOptions
+        var embedded = new EmbeddedStart(engine, new EmbeddedServerOptions
         {
             ContentRoot = sample,
-            DataDirectory = dataDirectory,
+            DataDirectory = Path.Combine(engine.DataFolder.Ensure(), EmbeddedDataFolderName),
             Port = 0,
-        }));
-        // The log belongs to the main thread; report a failed start there as soon as it is known.
-        var mainThread = engine.MainThread;
-        starting.ContinueWith(t => mainThread.Post(() => engine.Log.Error(
-                $"The built-in content server could not start ({Describe(t.Exception)}); the game plays without served content.")),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        });
+        ClientSettings.UseWhenReady(engine, embedded.Resolve);
+        return embedded;
+    }
 
-        ClientSettings.UseWhenReady(engine, () =>
+    /// <summary>The embedded server's start, made on first need, and its stop.</summary>
+    private sealed class EmbeddedStart(GameEngine engine, EmbeddedServerOptions serverOptions)
+    {
+        private readonly object _gate = new();
+        private Task<EmbeddedContentServer>? _starting;
+        private bool _disposed;
+
+        public bool Requested
         {
+            get { lock (_gate) return _starting is not null; }
+        }
+
+        /// <summary>Starts the server and waits for it: the client's settings, or none when it cannot start.</summary>
+        public ClientSettings? Resolve()
+        {
+            var clock = Stopwatch.StartNew();
+            Task<EmbeddedContentServer> starting;
+            lock (_gate)
+            {
+                if (_disposed) return null;
+                starting = _starting = Task.Run(() => EmbeddedContentServer.StartAsync(serverOptions));
+            }
             try
             {
                 if (!starting.Wait(StartLimit))
@@ -105,15 +123,46 @@ public sealed class ContentServerSetup : IDisposable
                     return null;
                 }
             }
-            catch (AggregateException)
+            catch (AggregateException ex)
             {
-                return null; // reported by the continuation above
+                engine.Log.Error($"The built-in content server could not start ({Describe(ex)}); the game plays without served content.");
+                return null;
             }
             var server = starting.Result;
-            engine.Log.Diagnostic($"Built-in content server ready after {clock.ElapsedMilliseconds} ms.");
+            engine.Log.Diagnostic($"Built-in content server started in {clock.ElapsedMilliseconds} ms.");
             return ClientSettings.FromServerUrl(server.BaseAddress, server.AccessToken, server.CertificateSha256);
-        });
-        return starting;
+        }
+
+        /// <summary>
+        /// Stops a started server. Exit never waits for a start still under way: that server is stopped as soon
+        /// as it is up.
+        /// </summary>
+        public void Stop()
+        {
+            Task<EmbeddedContentServer>? starting;
+            lock (_gate)
+            {
+                _disposed = true;
+                starting = _starting;
+            }
+            if (starting is null) return;
+            if (!starting.IsCompleted)
+            {
+                starting.ContinueWith(static t => t.Result.DisposeAsync().AsTask(), CancellationToken.None,
+                    TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+                return;
+            }
+            if (!starting.IsCompletedSuccessfully) return; // it never started; that was reported already
+            try
+            {
+                if (!starting.Result.DisposeAsync().AsTask().Wait(StopLimit))
+                    engine.Log.Warning("The built-in content server did not stop in time.");
+            }
+            catch (AggregateException ex)
+            {
+                engine.Log.Warning($"The built-in content server did not stop cleanly: {ex.InnerException?.Message ?? ex.Message}");
+            }
+        }
     }
 
     private static string Describe(Exception? ex)
@@ -122,23 +171,6 @@ public sealed class ContentServerSetup : IDisposable
         return cause is null ? "unknown cause" : $"{cause.GetType().Name}: {cause.Message}";
     }
 
-    /// <summary>Waits for the server, when one was being started, and stops it.</summary>
-    public void Dispose()
-    {
-        if (_starting is null) return;
-        try
-        {
-            if (!_starting.Wait(StartLimit)) return;
-            if (!_starting.Result.DisposeAsync().AsTask().Wait(StopLimit))
-                GameEngine.CurrentOrNull?.Log.Warning("The built-in content server did not stop in time.");
-        }
-        catch (AggregateException) when (!_starting.IsCompletedSuccessfully)
-        {
-            // It never started; that was reported already.
-        }
-        catch (AggregateException ex)
-        {
-            GameEngine.CurrentOrNull?.Log.Warning($"The built-in content server did not stop cleanly: {ex.InnerException?.Message ?? ex.Message}");
-        }
-    }
+    /// <summary>Stops the embedded server when one was started.</summary>
+    public void Dispose() => _embedded?.Stop();
 }
