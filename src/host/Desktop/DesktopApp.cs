@@ -2,6 +2,7 @@ using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.SceneFiles;
 using Borvi.Engine.Scenes;
+using Borvi.Engine.Text;
 
 namespace Borvi.Desktop;
 
@@ -96,10 +97,14 @@ public static class DesktopApp
                 return ExitCodes.BadCommandLine;
             }
             using var _ = contentServer;
+            // The window's fonts are rasterized on a worker thread while the scene loads and the window opens.
+            var fonts = options.Headless ? null : Backend.RaylibDrawBackend.WarmFonts(
+                new[] { Font.Get(Font.DefaultName).Path, Font.Get(Font.DefaultName + "-Bold").Path }.OfType<string>());
             var until = new UntilWatch(engine, options.Until);
             try { engine.Scenes.LoadSceneNow(options.Scene); }
             catch (SceneLoadException ex)
             {
+                fonts?.Dispose();
                 error.WriteLine($"The scene '{options.Scene}' cannot be loaded: {ex.Message}");
                 return ExitCodes.Failure;
             }
@@ -112,7 +117,7 @@ public static class DesktopApp
                 GameObject.KeepAcrossLoads(bot);
             }
 
-            var result = options.Headless ? HeadlessRunner.Run(engine, options, until) : WindowRunner.Run(engine, options, until, error);
+            var result = options.Headless ? HeadlessRunner.Run(engine, options, until) : WindowRunner.Run(engine, options, until, error, fonts);
             if (result.Failure is not null)
             {
                 error.WriteLine(result.Failure);

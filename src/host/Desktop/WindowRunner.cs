@@ -14,16 +14,22 @@ public static class WindowRunner
     public const int InitialWidth = 1280;
     public const int InitialHeight = 720;
     public const int FramesPerSecond = 60;
+    /// <summary>Logged (with --diagnostics) once the first frame is on the screen; start-up measurements wait for it.</summary>
+    public const string FirstFrameLine = "First frame drawn.";
     /// <summary>A longer frame (a stall, a dragged window) counts as this long, so the game does not jump.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
-    public static RunResult Run(GameEngine engine, DesktopOptions options, UntilWatch until, TextWriter error)
+    /// <param name="fonts">Fonts being rasterized for the window (see <see cref="RaylibDrawBackend.WarmFonts"/>); the window's backend takes them over.</param>
+    public static RunResult Run(GameEngine engine, DesktopOptions options, UntilWatch until, TextWriter error, FontWarmup? fonts = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // our own log says what matters (such as a missing sound device)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(InitialWidth, InitialHeight, Title);
         if (!Raylib.IsWindowReady())
+        {
+            fonts?.Dispose();
             return new RunResult(0, "Cannot open a window (is there a display?). Run with --headless, or under xvfb-run.");
+        }
         if (!options.NoFrameCap) Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; closing the window quits
 
@@ -33,7 +39,7 @@ public static class WindowRunner
         if (audio is not null) AudioSystem.For(engine).Backend = audio;
         else engine.Log.Warning("No sound device: the game plays without sound.");
 
-        var backend = new RaylibDrawBackend(engine.Log);
+        var backend = new RaylibDrawBackend(engine.Log, fonts);
         var renderer = new SceneRenderer();
         var input = new RaylibInput();
         InputSystem.For(engine).AddSource(input);
@@ -70,6 +76,7 @@ public static class WindowRunner
                 if (options.RecordDirectory is { } dir && (frames % recordEvery == 0 || frames == 1))
                     failure ??= Screenshot(Path.Combine(dir, RecordFileName(frames)));
                 Raylib.EndDrawing();
+                if (frames == 1) engine.Log.Diagnostic(FirstFrameLine);
                 if (last) break;
             }
         }

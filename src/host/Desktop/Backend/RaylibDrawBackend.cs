@@ -38,7 +38,17 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     /// <summary>The runs of the line being drawn, measured: kept across frames so drawing text allocates nothing.</summary>
     private readonly List<(Raylib_cs.Font font, float size, string shown, float width)> _runs = new();
 
-    public RaylibDrawBackend(EngineLog log) => _log = log;
+    private readonly FontWarmup? _warmup;
+
+    /// <param name="warmup">Fonts already being rasterized (<see cref="WarmFonts"/>); the backend frees what it does not take.</param>
+    public RaylibDrawBackend(EngineLog log, FontWarmup? warmup = null)
+    {
+        _log = log;
+        _warmup = warmup;
+    }
+
+    /// <summary>Starts rasterizing font files on a worker thread, at the size and with the letters this backend draws.</summary>
+    public static FontWarmup WarmFonts(IEnumerable<string> paths) => FontWarmup.Start(paths, FontRasterSize, s_codepoints);
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
@@ -218,7 +228,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         if (path is null) result = Raylib.GetFontDefault();
         else
         {
-            result = Raylib.LoadFontEx(path, FontRasterSize, s_codepoints, s_codepoints.Length);
+            if (_warmup is null || !_warmup.TryTake(path, out result))
+                result = Raylib.LoadFontEx(path, FontRasterSize, s_codepoints, s_codepoints.Length);
             Raylib.SetTextureFilter(result.Texture, TextureFilter.Bilinear);
         }
         _fonts[font.Name] = result;
@@ -266,5 +277,6 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
         _boldFonts.Clear();
+        _warmup?.Dispose();
     }
 }
