@@ -14,5 +14,7 @@ public static class Benchmarks
         ["presentation"] = _ => PresentationBenchmark.Run(),
         ["training-set"] = _ => TrainingSetMemoryBenchmark.Run(),
         ["saves"] = _ => SaveBenchmark.Run(),
+        ["window"] = WindowBenchmarks.Window,
+        ["startup"] = WindowBenchmarks.Startup,
     };
 }

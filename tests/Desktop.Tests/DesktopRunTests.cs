@@ -49,6 +49,7 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData(new[] { "--every", "5" }, 2, "--every goes with --record DIR")]
     [InlineData(new[] { "--record", "shots", "--every", "0" }, 2, "--every takes a number above 0")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, 2, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--draw-list", "x.bin" }, 2, "--draw-list needs a window")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "Announce", "--data-dir", "/dev/null/borvi" }, 2, "The data folder /dev/null/borvi cannot be used")]
     public void ExitCodesTellHowTheRunEnded(string[] args, int expected, string text)
     {
@@ -98,11 +99,18 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [WindowFact]
-    public void AWindowRunRecordsAPictureAfterTheFirstFrameAndEveryNFrames()
+    public void AWindowRunRecordsAPictureAfterTheFirstFrameAndEveryNFramesAndItsDrawingCalls()
     {
         var dir = Path.Combine(_content, "record");
-        var (code, _, error) = RunProcess("xvfb-run", "--frames", "12", "--record", dir, "--every", "5");
+        var list = Path.Combine(_content, "draws.bin");
+        var (code, _, error) = RunProcess("xvfb-run", "--frames", "12", "--record", dir, "--every", "5", "--draw-list", list);
         Assert.True(code == 0, error);
+        using (var reader = new BinaryReader(File.OpenRead(list)))
+        {
+            Assert.Equal(Backend.DrawList.Magic, reader.ReadString());
+            Assert.Equal((1280, 720), (reader.ReadInt32(), reader.ReadInt32()));
+            Assert.True(reader.BaseStream.Length > 1000, "no drawing calls written");
+        }
         Assert.Equal(new[] { "frame_000001.png", "frame_000005.png", "frame_000010.png" },
             Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
         var picture = AssetLoader.LoadTexture(Path.Combine(dir, "frame_000010.png"));

@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public bool CheckScenes { get; init; }
     /// <summary>Draw frames as fast as they come instead of at the window's frame rate (measuring).</summary>
     public bool NoFrameCap { get; init; }
+    /// <summary>A file to write every drawing call of a window run into, for a bare Raylib program to replay (measuring).</summary>
+    public string? DrawList { get; init; }
     /// <summary>A file of timed presses replayed as input (format: ScriptedInputSource).</summary>
     public string? InputScript { get; init; }
     /// <summary>The content server to use instead of the built-in one (https).</summary>

@@ -44,6 +44,8 @@ public static class OptionParser
             (o, _) => o with { NoFrameCap = true }),
         new("--check-scenes", null, "Check that every name in every scene file and level map resolves (components, fields, references, operations, animation events, messages); exit 1 with the list when one does not.",
             (o, _) => o with { CheckScenes = true }),
+        new("--draw-list", "FILE", "Write the window's drawing calls, with their pictures and fonts, to FILE for a bare Raylib program to replay (for measuring; needs a window).",
+            (o, v) => o with { DrawList = NonEmpty("--draw-list", v) }),
         new("--version", null, "Show the game's version.",
             (o, _) => o with { ShowVersion = true }),
         new("--help", null, "Show this help.",
@@ -85,6 +87,8 @@ public static class OptionParser
             throw new OptionException("--offline and --server exclude each other.");
         if (options.Headless && options.Screenshot is not null)
             throw new OptionException("--screenshot needs a window; leave out --headless (use xvfb-run where there is no display).");
+        if (options.Headless && options.DrawList is not null)
+            throw new OptionException("--draw-list needs a window; leave out --headless (use xvfb-run where there is no display).");
         if (options.Headless && options.RecordDirectory is not null)
             throw new OptionException("--record needs a window; leave out --headless (use xvfb-run where there is no display).");
         if (options.RecordEvery is not null && options.RecordDirectory is null)

@@ -24,28 +24,47 @@ public static class WindowRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // our own log says what matters (such as a missing sound device)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The sound device (independent of the window) opens on a worker thread while the window opens.
+        var soundDevice = Task.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
         Raylib.InitWindow(InitialWidth, InitialHeight, Title);
+        var sound = soundDevice.Result;
         if (!Raylib.IsWindowReady())
         {
+            if (sound) Raylib.CloseAudioDevice();
             fonts?.Dispose();
             return new RunResult(0, "Cannot open a window (is there a display?). Run with --headless, or under xvfb-run.");
+        }
+        DrawListWriter? list = null;
+        if (options.DrawList is { } listFile)
+        {
+            try { list = new DrawListWriter(listFile, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                fonts?.Dispose();
+                if (sound) Raylib.CloseAudioDevice();
+                Raylib.CloseWindow();
+                return new RunResult(0, $"Cannot write the draw list to {listFile}: {ex.Message}");
+            }
         }
         if (!options.NoFrameCap) Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; closing the window quits
 
-        Raylib.InitAudioDevice();
-        var sound = Raylib.IsAudioDeviceReady();
         var audio = sound ? RaylibAudio.TryCreate() : null;
         if (audio is not null) AudioSystem.For(engine).Backend = audio;
         else engine.Log.Warning("No sound device: the game plays without sound.");
 
-        var backend = new RaylibDrawBackend(engine.Log, fonts);
+        var backend = new RaylibDrawBackend(engine.Log, fonts, list);
         var renderer = new SceneRenderer();
         var input = new RaylibInput();
         InputSystem.For(engine).AddSource(input);
         var frames = 0;
         string? failure = null;
         var shotTaken = false;
+        var sinceFirst = new System.Diagnostics.Stopwatch();
         var recordEvery = options.RecordEvery ?? DesktopOptions.DefaultRecordEvery;
         if (options.RecordDirectory is { } recordDir)
         {
@@ -76,12 +95,17 @@ public static class WindowRunner
                 if (options.RecordDirectory is { } dir && (frames % recordEvery == 0 || frames == 1))
                     failure ??= Screenshot(Path.Combine(dir, RecordFileName(frames)));
                 Raylib.EndDrawing();
-                if (frames == 1) engine.Log.Diagnostic(FirstFrameLine);
+                if (frames == 1)
+                {
+                    engine.Log.Diagnostic(FirstFrameLine);
+                    sinceFirst.Restart();
+                }
                 if (last) break;
             }
         }
         finally
         {
+            if (frames > 1) engine.Log.Diagnostic(FramesLine(frames - 1, sinceFirst.Elapsed.TotalMilliseconds));
             InputSystem.For(engine).RemoveSource(input);
             if (audio is not null)
             {
@@ -97,6 +121,10 @@ public static class WindowRunner
             failure ??= $"The window closed after {frames} frames, before the screenshot was taken.";
         return new RunResult(frames, failure);
     }
+
+    /// <summary>Logged (with --diagnostics) at the end: the frames after the first and how long they took, for measurements.</summary>
+    public static string FramesLine(int frames, double milliseconds) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Frames after the first: {frames} in {milliseconds:0.0} ms.");
 
     /// <summary>The name of a recorded picture: the frame number, padded so the names sort in order.</summary>
     public static string RecordFileName(int frame) => $"frame_{frame:D6}.png";

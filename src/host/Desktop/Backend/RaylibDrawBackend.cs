@@ -39,12 +39,15 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     private readonly List<(Raylib_cs.Font font, float size, string shown, float width)> _runs = new();
 
     private readonly FontWarmup? _warmup;
+    private readonly DrawListWriter? _list;
 
     /// <param name="warmup">Fonts already being rasterized (<see cref="WarmFonts"/>); the backend frees what it does not take.</param>
-    public RaylibDrawBackend(EngineLog log, FontWarmup? warmup = null)
+    /// <param name="list">Where to write every drawing call as well (measuring); the backend closes it.</param>
+    public RaylibDrawBackend(EngineLog log, FontWarmup? warmup = null, DrawListWriter? list = null)
     {
         _log = log;
         _warmup = warmup;
+        _list = list;
     }
 
     /// <summary>Starts rasterizing font files on a worker thread, at the size and with the letters this backend draws.</summary>
@@ -53,19 +56,33 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 
-    public void BeginFrame() => Raylib.ClearBackground(Color.Black);
+    public void BeginFrame()
+    {
+        Raylib.ClearBackground(Color.Black);
+        _list?.Clear(Pack(Color.Black));
+    }
 
     public void BeginCamera(in CameraPass pass)
     {
         var r = pass.PixelRect;
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        if (pass.Clear is { } clear) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(clear));
+        _list?.Scissor((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        if (pass.Clear is { } clear)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(clear));
+            _list?.Rectangle(new Vector4(r.X, r.Y, r.Width, r.Height), Pack(ToRaylib(clear)));
+        }
     }
 
-    public void EndCamera() => Raylib.EndScissorMode();
+    public void EndCamera()
+    {
+        Raylib.EndScissorMode();
+        _list?.EndScissor();
+    }
 
     public void EndFrame()
     {
+        _list?.EndFrame();
         if (++_framesSinceSweep < TextureSweepFrames) return;
         _framesSinceSweep = 0;
         for (var i = _textures.Count - 1; i >= 0; i--)
@@ -83,6 +100,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height),
             new Rectangle(sprite.Position.X, sprite.Position.Y, sprite.Size.X, sprite.Size.Y),
             sprite.Origin, sprite.RotationDegrees, ToRaylib(sprite.Tint));
+        _list?.Sprite(texture.Id, new Vector4(s.X, s.Y, s.Width, s.Height),
+            new Vector4(sprite.Position.X, sprite.Position.Y, sprite.Size.X, sprite.Size.Y), sprite.Origin, sprite.RotationDegrees, Pack(ToRaylib(sprite.Tint)));
     }
 
     public void DrawText(in TextDraw text)
@@ -126,6 +145,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
                 // A larger or smaller run keeps the line's middle.
                 origin.Y -= (size - runSize) / 2f;
                 Raylib.DrawTextPro(font, shown, text.Position, origin, text.RotationDegrees, runSize, spacing, ToRaylib(color));
+                _list?.Text(font.Texture.Id, shown, text.Position, origin, text.RotationDegrees, runSize, spacing, Pack(ToRaylib(color)));
                 if (!ReferenceEquals(shown, run.Text))
                     DrawMarks(font, run.Text, shown, new Vector2(x, y + (size - runSize) / 2f), runSize, spacing, ToRaylib(color));
                 x += runWidth;
@@ -152,7 +172,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
     }
 
     /// <summary>Draws each mark of <paramref name="text"/> centred over its letter in <paramref name="shown"/>, drawn from <paramref name="topLeft"/>.</summary>
-    private static void DrawMarks(Raylib_cs.Font font, string text, string shown, Vector2 topLeft, float size, float spacing, Color color)
+    private void DrawMarks(Raylib_cs.Font font, string text, string shown, Vector2 topLeft, float size, float spacing, Color color)
     {
         var scale = size / font.BaseSize;
         var letters = -1; // index in shown of the last letter passed
@@ -179,7 +199,9 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
                 '\u05C2' => baseLeft,
                 _ => baseLeft + (baseRec.Width * scale - markWidth) / 2f,
             };
-            Raylib.DrawTextCodepoint(font, text[i], new Vector2(topLeft.X + markLeft - markGlyph.OffsetX * scale, topLeft.Y), size, color);
+            var at = new Vector2(topLeft.X + markLeft - markGlyph.OffsetX * scale, topLeft.Y);
+            Raylib.DrawTextCodepoint(font, text[i], at, size, color);
+            _list?.Codepoint(font.Texture.Id, text[i], at, size, Pack(color));
         }
     }
 
@@ -205,6 +227,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
             }
         }
         Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
+        _list?.Texture(result.Id, texture.Width, texture.Height, texture.Rgba);
         texture.BackendHandle = result;
         _textures.Add((new WeakReference<EngineTexture>(texture), result));
         return result;
@@ -232,6 +255,7 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
                 result = Raylib.LoadFontEx(path, FontRasterSize, s_codepoints, s_codepoints.Length);
             Raylib.SetTextureFilter(result.Texture, TextureFilter.Bilinear);
         }
+        _list?.Font(result.Texture.Id, path ?? "", FontRasterSize, s_codepoints);
         _fonts[font.Name] = result;
         return result;
     }
@@ -263,6 +287,8 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         return list.ToArray();
     }
 
+    private static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
     private static Color ToRaylib(EngineColor c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -278,5 +304,6 @@ public sealed class RaylibDrawBackend : IDrawBackend, IDisposable
         _fonts.Clear();
         _boldFonts.Clear();
         _warmup?.Dispose();
+        _list?.Dispose();
     }
 }

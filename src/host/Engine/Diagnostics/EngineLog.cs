@@ -9,8 +9,10 @@ namespace Borvi.Engine.Diagnostics;
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
-    private readonly ILoggerFactory _factory;
-    private readonly ILogger _logger;
+    // The console logger takes a while to set up; it is made on a worker thread while the game starts, and the
+    // first line written waits for it.
+    private readonly Task<ILoggerFactory> _factory;
+    private ILogger? _logger;
     private readonly Queue<LogLine> _recent = new();
     private const int RecentCapacity = 2000;
 
@@ -18,16 +20,15 @@ public sealed class EngineLog : IDisposable
     {
         DiagnosticsEnabled = diagnostics;
         // Every line goes to standard error, so standard output stays for what a run reports (its summary).
-        _factory = factory ?? LoggerFactory.Create(b => b
+        _factory = factory is not null ? Task.FromResult(factory) : Task.Run(static () => LoggerFactory.Create(b => b
             .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace)
             .AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = false; })
-            .SetMinimumLevel(LogLevel.Debug));
-        _logger = _factory.CreateLogger("Borvi");
+            .SetMinimumLevel(LogLevel.Debug)));
     }
 
     public bool DiagnosticsEnabled { get; set; }
     public IReadOnlyCollection<LogLine> Recent => _recent;
-    public ILoggerFactory Factory => _factory;
+    public ILoggerFactory Factory => _factory.Result;
 
     /// <summary>Raised for every line that is written.</summary>
     public event Action<LogLine>? LineWritten;
@@ -54,7 +55,7 @@ public sealed class EngineLog : IDisposable
         if (level >= LogLevel.Warning || DiagnosticsEnabled)
         {
 #pragma warning disable CA2254 // the message is the line itself
-            _logger.Log(level, message);
+            (_logger ??= _factory.Result.CreateLogger("Borvi")).Log(level, message);
 #pragma warning restore CA2254
         }
         LineWritten?.Invoke(line);
@@ -62,7 +63,7 @@ public sealed class EngineLog : IDisposable
 
     public void ClearRecent() => _recent.Clear();
 
-    public void Dispose() => _factory.Dispose();
+    public void Dispose() => _factory.Result.Dispose();
 }
 
 public readonly record struct LogLine(LogLevel Level, string Message);
