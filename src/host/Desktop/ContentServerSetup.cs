@@ -129,7 +129,7 @@ public sealed class ContentServerSetup : IDisposable
                 return null;
             }
             var server = starting.Result;
-            engine.Log.Diagnostic($"Built-in content server started in {clock.ElapsedMilliseconds} ms.");
+            engine.Log.Diagnostic($"Built-in content server ready after {clock.ElapsedMilliseconds} ms.");
             return ClientSettings.FromServerUrl(server.BaseAddress, server.AccessToken, server.CertificateSha256);
         }
 

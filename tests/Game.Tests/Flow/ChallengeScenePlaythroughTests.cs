@@ -26,7 +26,9 @@ public class ChallengeScenePlaythroughTests
 
     internal static GameEngine Open(string scene, int seed = 3, float mistakes = 0f)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = seed, ContentDirectory = ContentDirectory() });
+        // A data folder of its own: playthroughs run side by side, and each writes its progress and analytics outbox.
+        var data = Directory.CreateTempSubdirectory("borvi-playthrough-").FullName;
+        var engine = new GameEngine(new EngineOptions { Seed = seed, ContentDirectory = ContentDirectory(), DataDirectory = data });
         AutoplaySettings.For(engine).MistakeProbability = mistakes;
         InputSystem.For(engine);
         AnimationSystem.For(engine);
