@@ -443,7 +443,7 @@ def crane(items):
     return [
         {"name": "Crane", "components": [{"type": "CraneController", "fields": {
             "leftLimit": ref("Crane/Left Limit"), "rightLimit": ref("Crane/Right Limit"), "armBase": ref("Crane/Crate"),
-            "arm": ref("Crane/Crate/Claw"), "movementSpeed": 0.9, "movementStep": 3, "dropSpeed": 2,
+            "arm": ref("Crane/Crate/Claw"), "movementSpeed": 0.5, "movementStep": 3, "dropSpeed": 2,
             "crateAnimator": ref("Crane/Crate"), "armAnimator": ref("Crane/Crate/Claw"), "startPosition": ref("Crane/Home"),
             "dropZone": ref("Crane/Drop Zone"), "hitSensor": ref("Crane/Crate/Claw/Hit Sensor"), "throwOrigin": ref("Crane/Crate/Claw/Throw Origin"),
             "sequenceManager": ref("Sequence Manager"), "rayCastTrigger": ref("Crane/Crate"), "animationEventHelper": ref("Crane/Crate/Claw"),
