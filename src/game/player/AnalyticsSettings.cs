@@ -4,7 +4,7 @@ namespace BorviGame;
 
 /// <summary>
 /// Whether analytics run at all for the child playing (stored in the player profile; on until a parent turns it off).
-/// Off, no event is sent, queued, stored or written to the app-event log, and what was waiting is thrown away.
+/// Off, no event is sent, queued, stored or written to the app-event log, and what was waiting or logged is thrown away.
 /// </summary>
 public static class AnalyticsSettings
 {
@@ -20,6 +20,7 @@ public static class AnalyticsSettings
             if (value) return;
             AnalyticsOutbox.For(engine).Clear();
             FacebookConnection.Instance?.DropWaiting();
+            engine.AppEvents.DeleteFiles();
         }
     }
 }

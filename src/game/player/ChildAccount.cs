@@ -46,13 +46,6 @@ public static class ChildAccount
         AnalyticsOutbox.For(engine).Clear();
         FacebookConnection.Instance?.DropWaiting();
         // The app-event log is kept on this computer only, but it carries the identifier too.
-        foreach (var path in new[] { engine.AppEvents.FilePath, engine.AppEvents.FilePath + ".1" })
-        {
-            try { File.Delete(path); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                engine.Log.Warning($"The app-event log {path} could not be deleted ({ex.Message}).");
-            }
-        }
+        engine.AppEvents.DeleteFiles();
     }
 }

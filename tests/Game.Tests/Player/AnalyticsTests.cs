@@ -173,12 +173,17 @@ public sealed class AnalyticsTests(EmbeddedServer server) : IClassFixture<Embedd
     {
         using var f = new StateFixture(Unreachable);
         StartGame(f);
+        f.Add<FacebookConnection>();
+        f.Frames();
         LogEvent(TrackingEventTypes.level_started, "");
         Assert.Equal(1, AnalyticsOutbox.For(f.Engine).Count);
+        Assert.Equal(2, AppEventLines(f.Engine).Count);
 
+        // Turned off, what waits and what the app-event log holds are gone.
         AnalyticsSettings.Enabled = false;
         Assert.Equal(0, AnalyticsOutbox.For(f.Engine).Count);
         Assert.False(f.Engine.Saves.Exists(AnalyticsOutbox.Identifier));
+        Assert.False(File.Exists(f.Engine.AppEvents.FilePath));
 
         f.Restart(Reachable);
         var session = StartGame(f).SessionId;

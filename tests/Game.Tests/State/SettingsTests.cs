@@ -85,6 +85,7 @@ public sealed class SettingsTests : IDisposable
         PreferencesManager.Set("points", 120);
         PreferencesManager.Set("tutorial_played", 1);
         PreferencesManager.Set("level_1", 55);
+        AnalyticsSettings.Enabled = false;
 
         f.Restart();
         var (again, languages) = StartGame(f);
@@ -100,6 +101,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(120, PreferencesManager.GetInt("points"));
         Assert.Equal(1, PreferencesManager.GetInt("tutorial_played"));
         Assert.Equal(55, PreferencesManager.GetInt("level_1"));
+        Assert.False(AnalyticsSettings.Enabled);
         Assert.Equal(1, _server.CountFor(RequestsProvider.LanguagePath));
     }
 

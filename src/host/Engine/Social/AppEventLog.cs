@@ -88,6 +88,19 @@ public sealed class AppEventLog
         }
     }
 
+    /// <summary>Deletes the log of the profile in use (and its older part); what cannot be deleted is warned about.</summary>
+    public void DeleteFiles()
+    {
+        foreach (var path in new[] { FilePath, FilePath + ".1" })
+        {
+            try { File.Delete(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warning($"The app-event log {path} could not be deleted ({ex.Message}).");
+            }
+        }
+    }
+
     /// <summary>The game was hidden (false) or shown again (true); passed to the initialiser's handler.</summary>
     public void SetGameShown(bool shown) => _onHideUnity?.Invoke(shown);
 }
