@@ -169,6 +169,31 @@ public sealed class AnalyticsTests(EmbeddedServer server) : IClassFixture<Embedd
     }
 
     [Fact]
+    public void ABusyServerGetsTheEventsAgainInOrderWhileOneItRefusesIsDropped()
+    {
+        using var scripted = new Borvi.Tests.Web.ScriptedServer();
+        scripted.Script(RequestsProvider.TrackingPath, 503, "{}");
+        using var f = new StateFixture(e => ClientSettings.Use(e, ClientSettings.FromServerUrl(scripted.BaseUrl, "token", scripted.CertificateSha256)));
+        var outbox = AnalyticsOutbox.For(f.Engine);
+        outbox.RetrySeconds = 0.05f;
+        foreach (var value in new[] { "a", "b", "c" }) LogEvent(TrackingEventTypes.log_message, "n", value);
+        f.StepUntil(() => outbox.Offline);
+        Assert.Equal(3, outbox.Count);
+
+        scripted.Script(RequestsProvider.TrackingPath, 400, """{"error":"no"}""");
+        f.StepUntil(() => outbox.Count == 2);
+        scripted.Script(RequestsProvider.TrackingPath, 204);
+        f.StepUntil(() => outbox.Count == 0);
+
+        var sent = scripted.Requests.Where(r => r.PathAndQuery == RequestsProvider.TrackingPath)
+            .Select(r => (string?)JsonNode.Parse(r.Body)!["value"]).ToList();
+        // The first is tried until refused; only then do the others go, each once.
+        Assert.Equal(["a", "b", "c"], sent.Distinct());
+        Assert.Equal(["b", "c"], sent[^2..]);
+        Assert.Contains(f.Lines, l => l.Contains("refused an analytics event (400); it is dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithAnalyticsOffNothingIsSentStoredOrWrittenToTheAppEventLog()
     {
         using var f = new StateFixture(Unreachable);
