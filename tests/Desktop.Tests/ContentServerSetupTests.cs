@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Borvi.Engine.Core;
+using Borvi.TestSupport;
 using DTOs;
 using Microsoft.Extensions.Logging;
 using REST;
@@ -24,13 +25,7 @@ public sealed class ContentServerSetupTests : IDisposable
         LocaleTrack? record = null;
         string? error = null;
         Rest.Send<LocaleTrack>(RequestsProvider.Get(RequestType.DetectLanguage), r => record = r, e => error = e);
-        var clock = Stopwatch.StartNew();
-        for (var frames = 0; record is null && error is null; frames++)
-        {
-            if (frames > 4000 || clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("No answer.");
-            _engine.StepFrames(1);
-            Thread.Sleep(1);
-        }
+        _engine.StepUntil(() => record is not null || error is not null, "an answer");
         return (record, error);
     }
 

@@ -7,6 +7,7 @@ using Borvi.Kit.Environment;
 using Borvi.Kit.Events;
 using Borvi.Kit.Levels;
 using Borvi.Kit.Managers;
+using Borvi.TestSupport;
 
 namespace Borvi.Kit.Tests;
 
@@ -23,7 +24,10 @@ public class KitTestLevelTests
     internal static GameEngine Run(string inputFile, int maxFrames, List<KitEventType> events, Action? beforeLoad = null, Action? everyFrame = null)
     {
         var content = ContentDirectory();
-        var engine = new GameEngine(new EngineOptions { Seed = 1, ContentDirectory = content, DataDirectory = Path.Combine(Path.GetTempPath(), "borvi-kit-tests") });
+        var data = new TempFolder("borvi-kit-level-");
+        var engine = new GameEngine(new EngineOptions { Seed = 1, ContentDirectory = content, DataDirectory = data });
+        // The engine owns the folder, so disposing the engine the caller gets deletes it.
+        engine.Services.Add(data);
         engine.Scenes.Source = LevelScenes.For(content);
         var input = InputSystem.For(engine);
         AnimationSystem.For(engine);
@@ -77,11 +81,11 @@ public class KitTestLevelTests
     [Fact]
     public void PausingDimsTheWholeLevelAndShowsTheMessageOnItsOwnPanelClearOfTheTitle()
     {
-        var script = Path.Combine(Path.GetTempPath(), $"borvi-pause-{System.Environment.ProcessId}.input");
+        using var folder = new TempFolder("borvi-pause-");
+        var script = folder["pause.input"];
         File.WriteAllText(script, "5 Pause tap\n");
         var events = new List<KitEventType>();
         using var engine = Run(script, 30, events);
-        File.Delete(script);
         var backend = new Borvi.Engine.Rendering.HeadlessDrawBackend();
         new Borvi.Engine.Rendering.SceneRenderer().Draw(engine, backend);
         var drawn = backend.LastFrame.Select(d => d switch

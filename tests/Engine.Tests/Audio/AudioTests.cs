@@ -2,6 +2,7 @@ using System.Numerics;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
+using Borvi.TestSupport;
 
 namespace Borvi.Engine.Tests.Audio;
 
@@ -31,24 +32,20 @@ public class AudioTests
     [Fact]
     public void NamedEventDrawsFromItsBankAtThePositionAndUnknownNamesStaySilent()
     {
-        using var engine = new GameEngine(new EngineOptions { Seed = 7, ContentDirectory = Path.GetTempPath() });
-        var clips = Directory.CreateTempSubdirectory("borvi-audio");
+        using var content = new TempFolder("borvi-audio-");
+        using var engine = new GameEngine(new EngineOptions { Seed = 7, ContentDirectory = content });
         foreach (var n in new[] { "a", "b" })
-            File.WriteAllBytes(Path.Combine(clips.FullName, n + ".wav"), WavEncoder.Encode(Tone(n, 0.1f)));
-        try
-        {
-            var rel = Path.GetRelativePath(Path.GetTempPath(), clips.FullName);
-            AudioEvents.Define(new AudioEventDefinition { Name = "Happy", Clips = { $"{rel}/a.wav", $"{rel}/b.wav" } });
+            File.WriteAllBytes(content[n + ".wav"], WavEncoder.Encode(Tone(n, 0.1f)));
 
-            var names = Enumerable.Range(0, 20).Select(_ => AudioEvents.Fire("Happy", new Vector3(1, 0, 0))!.Clip.Name).ToHashSet();
-            var unknown = AudioEvents.Fire("NoSuchEvent");
+        AudioEvents.Define(new AudioEventDefinition { Name = "Happy", Clips = { "a.wav", "b.wav" } });
 
-            Assert.Equal(new HashSet<string> { "a.wav", "b.wav" }, names);
-            Assert.Null(unknown);
-            Assert.Equal(new Vector3(1, 0, 0), AudioSystem.For(engine).Started[^1].Position);
-            AudioEvents.SetMuted(true);
-            Assert.True(AudioSystem.For(engine).Muted);
-        }
-        finally { clips.Delete(recursive: true); }
+        var names = Enumerable.Range(0, 20).Select(_ => AudioEvents.Fire("Happy", new Vector3(1, 0, 0))!.Clip.Name).ToHashSet();
+        var unknown = AudioEvents.Fire("NoSuchEvent");
+
+        Assert.Equal(new HashSet<string> { "a.wav", "b.wav" }, names);
+        Assert.Null(unknown);
+        Assert.Equal(new Vector3(1, 0, 0), AudioSystem.For(engine).Started[^1].Position);
+        AudioEvents.SetMuted(true);
+        Assert.True(AudioSystem.For(engine).Muted);
     }
 }

@@ -5,13 +5,11 @@ namespace Borvi.Engine.Tests.Core;
 /// <summary>The frame calls reach components whose call comes from a base type, and late starters.</summary>
 public class FrameCallTests
 {
-    private static readonly List<string> Calls = new();
-
     private class Base : Component
     {
         public string Id = "";
-        protected override void OnStart() => Calls.Add($"{Id}:start");
-        protected override void OnUpdate() => Calls.Add($"{Id}:update");
+        protected override void OnStart() => CallLog.Record($"{Id}:start");
+        protected override void OnUpdate() => CallLog.Record($"{Id}:update");
     }
 
     // Overrides nothing itself: its update comes from Base.
@@ -19,15 +17,15 @@ public class FrameCallTests
 
     private sealed class LateAndPhysics : Component
     {
-        protected override void OnPhysicsStep() => Calls.Add("physics");
-        protected override void OnLateUpdate() => Calls.Add("late");
+        protected override void OnPhysicsStep() => CallLog.Record("physics");
+        protected override void OnLateUpdate() => CallLog.Record("late");
     }
 
     [Fact]
     public void InheritedCallsRunAndADisabledComponentStartsWhenEnabled()
     {
         using var engine = new GameEngine(new EngineOptions { Seed = 1, FixedDeltaTime = 1f / 60f });
-        Calls.Clear();
+        var calls = CallLog.Of(engine);
         var o = new GameObject("o");
         o.AddComponent<Inherits>().Id = "a";
         var late = new Base { Id = "b", Enabled = false };
@@ -35,17 +33,17 @@ public class FrameCallTests
         o.AddComponent<LateAndPhysics>();
 
         engine.Step(1f / 60f);
-        Assert.Equal(["a:start", "physics", "a:update", "late"], Calls);
+        Assert.Equal(["a:start", "physics", "a:update", "late"], calls);
 
-        Calls.Clear();
+        calls.Clear();
         late.Enabled = true;
         engine.Step(1f / 60f);
-        Assert.Equal(["b:start", "physics", "a:update", "b:update", "late"], Calls);
+        Assert.Equal(["b:start", "physics", "a:update", "b:update", "late"], calls);
 
-        Calls.Clear();
+        calls.Clear();
         GameObject.Destroy(late);
         engine.Step(1f / 60f);
         engine.Step(1f / 60f);
-        Assert.Equal(["physics", "a:update", "b:update", "late", "physics", "a:update", "late"], Calls);
+        Assert.Equal(["physics", "a:update", "b:update", "late", "physics", "a:update", "late"], calls);
     }
 }

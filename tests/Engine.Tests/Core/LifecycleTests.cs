@@ -8,9 +8,8 @@ public class LifecycleTests
 {
     private sealed class Spy : Component
     {
-        public static readonly List<string> Calls = new();
         public string Tag = "";
-        private void Rec(string call) => Calls.Add($"{Tag}:{call}");
+        private void Rec(string call) => CallLog.Record($"{Tag}:{call}");
         protected override void OnCreated() => Rec("created");
         protected override void OnActivated() => Rec("activated");
         protected override void OnStart() => Rec("start");
@@ -23,14 +22,14 @@ public class LifecycleTests
     public void CallsArriveInEngineOrderAndReachChildren()
     {
         using var engine = new GameEngine(new EngineOptions { Seed = 1 });
-        Spy.Calls.Clear();
+        var calls = CallLog.Of(engine);
         var parent = new GameObject("parent");
         parent.SetActive(false);
         var child = new GameObject("child");
         child.Transform.SetParent(parent.Transform);
         parent.AddComponent<Spy>().Tag = "p";
         child.AddComponent<Spy>().Tag = "c";
-        Assert.Empty(Spy.Calls);
+        Assert.Empty(calls);
 
         parent.SetActive(true);
         engine.StepFrames(1);
@@ -44,14 +43,14 @@ public class LifecycleTests
             "p:start", "c:start", "p:update", "c:update",
             "p:deactivated", "c:deactivated",
             "c:destroyed", "p:destroyed",
-        }, Spy.Calls);
+        }, calls);
     }
 
     [Fact]
     public void DisabledComponentIsCreatedButWaitsAndDestroyingAnActiveTreeDeactivatesTopDownThenDestroysBottomUp()
     {
         using var engine = new GameEngine(new EngineOptions { Seed = 1 });
-        Spy.Calls.Clear();
+        var calls = CallLog.Of(engine);
         var parent = new GameObject("parent");
         var child = new GameObject("child");
         child.Transform.SetParent(parent.Transform);
@@ -65,14 +64,14 @@ public class LifecycleTests
         {
             "p:created", "p:activated", "c:created", "p:start", "p:update",
             "c:activated", "c:start", "p:update", "c:update",
-        }, Spy.Calls);
-        Spy.Calls.Clear();
+        }, calls);
+        calls.Clear();
 
         GameObject.Destroy(parent);
-        Assert.Empty(Spy.Calls); // at the end of the frame
+        Assert.Empty(calls); // at the end of the frame
         engine.StepFrames(1);
 
-        Assert.Equal(new[] { "p:update", "c:update", "p:deactivated", "c:deactivated", "c:destroyed", "p:destroyed" }, Spy.Calls);
+        Assert.Equal(new[] { "p:update", "c:update", "p:deactivated", "c:deactivated", "c:destroyed", "p:destroyed" }, calls);
         Assert.True(parent.IsDestroyed && child.IsDestroyed);
     }
 

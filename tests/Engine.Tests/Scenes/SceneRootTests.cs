@@ -4,10 +4,12 @@ namespace Borvi.Engine.Tests.Scenes;
 
 public class SceneRootTests
 {
+    // Kept by the engine, so no other test's counters can add to it.
+    private sealed class Tally { public int Updates; }
+
     private sealed class Counter : Component
     {
-        public static int Updates;
-        protected override void OnUpdate() => Updates++;
+        protected override void OnUpdate() => GameEngine.Current.Services.GetOrCreate<Tally>().Updates++;
     }
 
     [Fact]
@@ -15,7 +17,6 @@ public class SceneRootTests
     {
         const int count = 50_000;
         using var engine = new GameEngine(new EngineOptions { Seed = 1 });
-        Counter.Updates = 0;
         var scene = engine.Scenes.ActiveScene;
         var made = new GameObject[count];
         for (var i = 0; i < count; i++)
@@ -28,7 +29,7 @@ public class SceneRootTests
         Assert.Equal(count, scene.RootObjects.Count);
         Assert.Same(made[0], scene.RootObjects[0]);
         Assert.Same(made[^1], scene.RootObjects[^1]);
-        Assert.Equal(count, Counter.Updates);
+        Assert.Equal(count, engine.Services.GetOrCreate<Tally>().Updates);
 
         foreach (var o in made) GameObject.Destroy(o);
         engine.StepFrames(1);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Web;
 using Borvi.Tests.Web;
+using Borvi.TestSupport;
 
 namespace Borvi.Engine.Tests.Web;
 
@@ -38,16 +39,7 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
         return request;
     }
 
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames > 4000 || clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The web request did not complete.");
-            _engine.StepFrames(1);
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition) => _engine.StepUntil(condition, "the web request");
 
     [Fact]
     public void ACompletedGetReportsOnTheMainThreadInALaterFrameWithStatusHeadersAndBody()

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Tests.Web;
+using Borvi.TestSupport;
 using BorviGame.Tests.State;
 using REST;
 
@@ -49,16 +50,7 @@ internal sealed class LoadingFixture : IDisposable
 
     public IEnumerable<string> Errors => State.Log.Where(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error).Select(l => l.Message);
 
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames > 6000 || clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException(what);
-            Engine.StepFrames(1);
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what) => Engine.StepUntil(condition, what);
 
     public void Dispose() => State.Dispose();
 }

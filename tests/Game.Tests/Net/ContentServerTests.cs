@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Borvi.Server;
+using Borvi.TestSupport;
 using DTOs;
 using REST;
 
@@ -25,16 +26,7 @@ public sealed class ContentServerTests : IClassFixture<EmbeddedServer>, IDisposa
         Directory.Delete(_folder, recursive: true);
     }
 
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames > 4000 || clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The content server did not answer.");
-            _engine.StepFrames(1);
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition) => _engine.StepUntil(condition, "the content server's answer");
 
     private T Fetch<T>(ARequest request) where T : class, IDataTransferObject, new()
     {
@@ -150,12 +142,7 @@ public sealed class ContentServerTests : IClassFixture<EmbeddedServer>, IDisposa
         using var stranger = new Borvi.Engine.Core.GameEngine(new Borvi.Engine.Core.EngineOptions { Seed = 1, DataDirectory = _folder + "-stranger" });
         ClientSettings.Use(stranger, ClientSettings.FromServerUrl(_server.BaseAddress, "not-a-token", _server.CertificateSha256));
         Rest.Send<TSet>(RequestsProvider.CreateGetRequest(ContentPaths.TrainingSet("letters_1", "he")), _ => Assert.Fail("no set expected"), errors.Add);
-        for (var i = 0; i < 4000 && errors.Count < 2; i++)
-        {
-            _engine.StepFrames(1);
-            stranger.StepFrames(1);
-            Thread.Sleep(1);
-        }
+        Steps.Until(() => errors.Count >= 2, "both refusals", _engine, stranger);
         _engine.MakeCurrent();
         if (Directory.Exists(_folder + "-stranger")) Directory.Delete(_folder + "-stranger", recursive: true);
 

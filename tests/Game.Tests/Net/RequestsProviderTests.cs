@@ -1,19 +1,25 @@
 using Borvi.Engine.Core;
+using Borvi.TestSupport;
 using REST;
 
 namespace BorviGame.Tests.Net;
 
 public sealed class RequestsProviderTests : IDisposable
 {
+    private readonly TempFolder _data = new("borvi-requests-");
     private readonly GameEngine _engine;
 
     public RequestsProviderTests()
     {
-        _engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = Path.GetTempPath() });
+        _engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = _data });
         ClientSettings.Use(_engine, ClientSettings.FromServerUrl("https://content.example:8443/", "t"));
     }
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _data.Dispose();
+    }
 
     [Fact]
     public void TheServerAddressIsHttpsAndPathsAreAppendedUnchanged()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Borvi.Engine.Core;
+using Borvi.TestSupport;
 using REST;
 
 namespace BorviGame.Tests.Net;
@@ -24,16 +25,7 @@ internal sealed class RestHarness : IDisposable
     public string CacheFile => DataFolder + Cache.FileName;
 
     /// <summary>Steps frames until the condition holds, within a bounded number of frames and of real seconds.</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames > 4000 || clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The request did not finish.");
-            Engine.StepFrames(1);
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition) => Engine.StepUntil(condition, "the request");
 
     /// <summary>Sends and steps until the request has been handled, whatever its outcome.</summary>
     public void SendAndWait<T>(ARequest request, Action<T>? callback, Action<string>? errCallback) where T : IDataTransferObject, new()

@@ -1,5 +1,6 @@
 using Borvi.Engine.Core;
 using Borvi.Engine.Diagnostics;
+using Borvi.TestSupport;
 
 namespace BorviGame.Tests.State;
 
@@ -58,16 +59,7 @@ internal sealed class StateFixture : IDisposable
     public void Frames(int n = 1) => Engine.StepFrames(n);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds (a server's answer has come, say).</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("The condition never held.");
-            Frames();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition) => Engine.StepUntil(condition);
 
     public IEnumerable<string> Lines => Log.Select(l => l.Message);
 
