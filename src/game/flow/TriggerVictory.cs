@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using Borvi.Engine.Particles;
 using Borvi.Engine.Rendering;
@@ -26,6 +27,8 @@ public class TriggerVictory : Component
     [Authored] private Vector3 cameraOffsetCorrection = Vector3.Zero;
     [Authored] private CameraController? cameraController;
     [Authored] private List<ParticleSystem> confettiParticles = new();
+    /// <summary>Played with the confetti, so the win is heard as well as seen.</summary>
+    [Authored] private AudioClip? victorySound = null;
 
     /// <summary>The player's inventory that collected creatures go into.</summary>
     public const string MainInventoryName = "MainInventory";
@@ -123,6 +126,7 @@ public class TriggerVictory : Component
     {
         foreach (var confetti in confettiParticles)
             if (confetti is { IsDestroyed: false }) confetti.Play();
+        if (victorySound is not null) PlatformKit.PlayOnce(victorySound, Transform.Position);
     }
 
     private static void UpdateMetrics()

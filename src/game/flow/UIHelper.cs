@@ -162,8 +162,12 @@ public class UIHelper : SceneSingleton<UIHelper>
     public void OnRestoreCamera(Message message)
     {
         _mainCamera?.SetActive(true);
-        // The level's camera is back, so is the player: the level's interface with it.
+        // The level's camera is back, so is the player: the level's interface with it, the challenge boxes away.
         SwitchUiMode(UiMode.Regular);
+        foreach (var box in new[] { letterBox, itemBox, sequenceBox, sentenceBox })
+            if (box is { IsDestroyed: false }) box.SlideOut();
+        foreach (var row in new[] { shortChallengeIndicator, longChallengeIndicator })
+            row?.GameObject.SetActive(false);
         if (!StandaloneContent.ReopensWhenDone()) PlatformKit.FadeOut(CameraFadeSeconds);
         Dispatcher.SendMessage(ContentTransitionEvents.UnloadContentScene, null, this, UnloadDelaySeconds);
     }

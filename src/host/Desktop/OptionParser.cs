@@ -28,7 +28,7 @@ public static class OptionParser
             (o, v) => o with { InputScript = NonEmpty("--input", v) }),
         new("--server", "URL", "Use the content server at URL (https) instead of starting the built-in one; the access token comes from BORVI_ACCESS_TOKEN.",
             (o, v) => o with { ServerUrl = ServerUrl(v) }),
-        new("--offline", null, "Start no content server and reach none (play the scenes' own content only).",
+        new("--offline", null, "Start no content server and reach none (play the scenes' own content, and what the cache and media folder kept).",
             (o, _) => o with { Offline = true }),
         new("--autoplay", null, "Let the demo player play: it steers to the letter that is asked for and away from the others.",
             (o, _) => o with { Autoplay = true }),
