@@ -70,9 +70,38 @@ for i in 0 1 2; do start_instance "$i"; done
 
 openssl req -x509 -newkey ec -pkeyopt ec_paramgen_curve:prime256v1 -nodes -days 1 -subj "/CN=127.0.0.1" \
   -addext "subjectAltName=IP:127.0.0.1" -keyout "$work/key.pem" -out "$work/cert.pem" 2>/dev/null
-sed -e "s|@WORK@|$work|g" -e "s|@PORT1@|${ports[0]}|" -e "s|@PORT2@|${ports[1]}|" -e "s|@PORT3@|${ports[2]}|" \
-  -e "s|@HTTPS@|$https|" -e "s|@HTTPS_ONE@|$https_one|" deploy/nginx.conf >"$work/nginx.conf"
+render_nginx() { # "up" or "down" for each instance
+  local marks=() mark
+  for mark in "$@"; do if [ "$mark" = down ]; then marks+=(" down"); else marks+=(""); fi; done
+  sed -e "s|@WORK@|$work|g" -e "s|@PORT1@|${ports[0]}|" -e "s|@PORT2@|${ports[1]}|" -e "s|@PORT3@|${ports[2]}|" \
+    -e "s|@DOWN1@|${marks[0]}|" -e "s|@DOWN2@|${marks[1]}|" -e "s|@DOWN3@|${marks[2]}|" \
+    -e "s|@HTTPS@|$https|" -e "s|@HTTPS_ONE@|$https_one|" deploy/nginx.conf >"$work/nginx.conf.new"
+  mv "$work/nginx.conf.new" "$work/nginx.conf"
+}
+# The active health check open-source nginx lacks: /health of each instance twice a second; a change is written into
+# the configuration and nginx reloads it. Changes are logged with their time in health.log.
+watch_health() {
+  local previous="up up up" state
+  while true; do
+    state=""
+    for i in 0 1 2; do
+      if curl -sf --max-time 1 -o /dev/null "http://127.0.0.1:${ports[$i]}/health"; then state+="up "; else state+="down "; fi
+    done
+    state="${state% }"
+    if [ "$state" != "$previous" ]; then
+      # shellcheck disable=SC2086
+      render_nginx $state
+      nginx -c "$work/nginx.conf" -e "$work/nginx-error.log" -s reload 2>>"$work/nginx-error.log" || true
+      echo "$(date +%s.%N) $state" >>"$work/health.log"
+      previous="$state"
+    fi
+    sleep 0.5
+  done
+}
+render_nginx up up up
 nginx -c "$work/nginx.conf" -e "$work/nginx-error.log" &
+pids+=($!)
+watch_health &
 pids+=($!)
 for _ in $(seq 1 50); do curl -sf --cacert "$work/cert.pem" -o /dev/null "https://127.0.0.1:$https/health" && break; sleep 0.2; done
 
@@ -132,6 +161,9 @@ echo "  instance 2 started again, its /health answering at $(since) s"
 wait "$get_pid" "$post_pid"
 after=$(psql_count)
 acknowledged=$(field ok <"$work/post.out")
+while read -r at state; do
+  echo "  health check: instances $state at $(awk -v a="$t0" -v b="$at" 'BEGIN { printf "%.1f", b - a }') s"
+done < <(awk -v t="$t0" '$1 >= t' "$work/health.log" 2>/dev/null)
 echo "  content GETs:    $(sed 's/^COUNTS //' "$work/get.out")"
 echo "  tracking POSTs:  $(sed 's/^COUNTS //' "$work/post.out")"
 echo "  tracking rows stored during the run: $((after - before)); acknowledged (204): $acknowledged; lost: $(( acknowledged > after - before ? acknowledged - (after - before) : 0 ))"
