@@ -24,10 +24,27 @@ public class ReviveNPC : AutoRespawn
     // The respawn is timed by Kill itself, not polled.
     protected override void OnUpdate() { }
 
+    /// <summary>Out of the scene and due to come back.</summary>
+    public bool IsWaiting { get; private set; }
+
     public override void Kill()
     {
         GameObject.SetActive(false);
-        if (isEnabled) Invoke(nameof(Revive), autoRespawnDuration);
+        if (!isEnabled) return;
+        IsWaiting = true;
+        Invoke(nameof(Revive), autoRespawnDuration);
+    }
+
+    /// <summary>
+    /// Brings a waiting NPC back at once, for a target that no NPC in play could carry. False when it is not
+    /// waiting, or there is no room for it now (it then keeps trying as usual).
+    /// </summary>
+    public bool ReviveNow()
+    {
+        if (!IsWaiting) return false;
+        CancelInvoke(nameof(Revive));
+        Revive();
+        return !IsWaiting;
     }
 
     /// <summary>With no room for it now, an NPC tries again after this long.</summary>
@@ -40,6 +57,7 @@ public class ReviveNPC : AutoRespawn
             Invoke(nameof(Revive), RetrySeconds);
             return;
         }
+        IsWaiting = false;
         GetComponent<Health>()?.Revive();
         GameObject.SetActive(true);
         _letterInteractions?.ResetState();

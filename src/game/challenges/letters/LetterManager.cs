@@ -205,8 +205,7 @@ public class LetterManager : SceneSingleton<LetterManager>
         UpdateNPCs();
         UpdateLetterUI();
         PlayLetterAudio();
-        _help.Reset();
-        if (!muted && letterSoundEnabled) _help.Said(_currentDisplaySet);
+        _help.Asked(_currentDisplaySet, spoken: !muted && letterSoundEnabled);
         Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
     }
 
@@ -237,7 +236,8 @@ public class LetterManager : SceneSingleton<LetterManager>
     /// <summary>
     /// After the shuffle, makes sure the NPC dealt the answer is one the child can reach now (preferring one near
     /// the player), by swapping places with another in the dealt list. Without it the answer could go to an NPC that
-    /// has just run off, and nothing on screen would carry it for seconds.
+    /// has just run off, and nothing on screen would carry it for seconds. With every NPC out of play (a quick child
+    /// sends them all off), one waiting to come back is brought back now to carry it.
     /// </summary>
     protected void PutAnswerInPlay<T>(IList<T> dealt, T answer) where T : class
     {
@@ -246,6 +246,11 @@ public class LetterManager : SceneSingleton<LetterManager>
         for (var i = 0; i < count; i++) if (ReferenceEquals(dealt[i], answer)) at = i;
         if (at < 0 || InPlay(letterNPCList[at]) && NearPlayer(letterNPCList[at])) return;
         var inPlay = Enumerable.Range(0, count).Where(i => InPlay(letterNPCList[i])).ToList();
+        if (inPlay.Count == 0)
+        {
+            var back = Enumerable.Range(0, count).FirstOrDefault(i => letterNPCList[i]?.GetComponent<ReviveNPC>()?.ReviveNow() == true, -1);
+            if (back >= 0) inPlay.Add(back);
+        }
         var near = inPlay.Where(i => NearPlayer(letterNPCList[i])).ToList();
         var choice = near.Count > 0 ? near : inPlay;
         if (choice.Count == 0 || choice.Contains(at)) return;
@@ -293,8 +298,7 @@ public class LetterManager : SceneSingleton<LetterManager>
         // After the last answer of the set nothing more is counted.
         if (SetComplete) return;
         var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
-        if (correct) _help.Reset();
-        else if (_help.Wrong(hintAfterWrongAnswers) && IsRunning) GiveHint();
+        if (_help.Answered(correct, hintAfterWrongAnswers) && IsRunning) GiveHint();
         if (correct)
         {
             progress++;
