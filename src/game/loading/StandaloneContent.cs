@@ -18,7 +18,7 @@ namespace BorviGame;
 public class StandaloneContent : Component
 {
     public const float ReadyDelay = 0.5f;
-    public const float RestartDelay = 1.5f;
+    public const float RestartDelay = 0.3f;
     public const float UncoverDelay = 0.8f;
 
     public Teleporter? levelSide;

@@ -77,9 +77,8 @@ public class ChallengeScenePlaythroughTests
         Assert.Empty(Problems(engine));
 
         // On its own the scene then opens afresh and the demo player plays on.
-        var before = LetterManager.Instance;
         engine.StepSeconds(2f);
-        Assert.NotSame(before, LetterManager.Instance);
+        Assert.NotSame(manager, LetterManager.Instance);
         Assert.True(LetterManager.Instance!.Progress < TrainingSet.Instance!.repetitions);
         Assert.True(LetterManager.Instance.IsRunning);
     }
