@@ -1,8 +1,10 @@
 #!/usr/bin/env python3
-"""Draws the pictures of the sequence, sentence and crane challenge scenes into content/scenes/challenge_art/.
+"""Draws the pictures of the sequence, sentence and crane challenge scenes, and the speaker button every challenge
+shows beside its box, into content/scenes/challenge_art/.
 
 Needs ImageMagick (convert). Run from anywhere: python3 tools/draw-sequence-art.py. The results are committed.
 """
+import math
 import subprocess
 from pathlib import Path
 
@@ -32,6 +34,14 @@ def claw(ox, closed):
     ]
 
 
+def wave(cx, cy, radius, width=9, degrees=45):
+    """A sound wave: a band of a ring to the right of its centre, as a polygon (an open stroked arc is closed by convert)."""
+    steps = [math.radians(a) for a in range(-degrees, degrees + 1, 5)]
+    outer = [(cx + (radius + width / 2) * math.cos(a), cy + (radius + width / 2) * math.sin(a)) for a in steps]
+    inner = [(cx + (radius - width / 2) * math.cos(a), cy + (radius - width / 2) * math.sin(a)) for a in reversed(steps)]
+    return "polygon " + " ".join(f"{x:.1f},{y:.1f}" for x, y in outer + inner)
+
+
 def main():
     draw("block.png", 180, 180, ({"fill": "#FFF7E0", "stroke": "#E07A1F", "strokewidth": 8}, "roundrectangle 6,6 173,173 24,24"))
     draw("aim_ring.png", 220, 220,
@@ -51,11 +61,11 @@ def main():
     arrow = {"fill": "white"}
     draw("button_left.png", 140, 140, (button, "circle 70,70 70,6"), (arrow, "polygon 34,70 82,32 82,108"))
     draw("button_right.png", 140, 140, (button, "circle 70,70 70,6"), (arrow, "polygon 106,70 58,32 58,108"))
-    draw("button_speaker.png", 140, 140, ({"fill": "#F28C28", "stroke": "#B35F0E", "strokewidth": 6}, "circle 70,70 70,6"),
-         (arrow, "polygon 34,56 54,56 78,34 78,106 54,84 34,84"),
-         ({"stroke": "white", "strokewidth": 7}, "arc 66,50 96,90 -60,60"), ({"stroke": "white", "strokewidth": 7}, "arc 64,32 116,108 -60,60"))
     draw("button_down.png", 140, 140, ({"fill": "#3DAA4A", "stroke": "#2A7F35", "strokewidth": 6}, "circle 70,70 70,6"),
          (arrow, "polygon 70,108 32,58 108,58"), (arrow, "rectangle 58,30 82,60"))
+    # A speaker with two sound waves: the button that says the prompt again.
+    draw("button_speaker.png", 140, 140, ({"fill": "#F28C28", "stroke": "#B35F0E", "strokewidth": 6}, "circle 70,70 70,6"),
+         (arrow, "polygon 26,56 42,56 64,36 64,104 42,84 26,84"), (arrow, wave(64, 70, 22)), (arrow, wave(64, 70, 40)))
 
 
 if __name__ == "__main__":

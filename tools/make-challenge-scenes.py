@@ -187,7 +187,19 @@ def dots(name, rtl):
     }
 
 
-def interface(lang, caption, with_picture=False, layouts=None, root="Standalone/Interface"):
+def speaker(manager=None):
+    """The speaker button beside a challenge box: it slides in with the box and replays the prompt (of the scene's
+    letter challenge, or of the named sequence manager)."""
+    fields = {"sequenceManager": ref(manager)} if manager else {}
+    return {"name": "Speaker", "components": [
+        {"type": "UiRect", "fields": {"anchorMin": [1, 0.5], "anchorMax": [1, 0.5], "pivot": [0, 0.5],
+                                      "anchoredPosition": [14, 0], "sizeDelta": [96, 96]}},
+        {"type": "UiImage", "fields": {"sprite": sprite("button_speaker")}},
+        {"type": "UiButton"},
+        {"type": "PromptSpeaker", "fields": fields}]}
+
+
+def interface(lang, caption, with_picture=False, layouts=None, root="Standalone/Interface", letter_speaker=True):
     """The level's interface hub; layouts gives box() settings per box name (the letter challenges use the defaults)."""
     rtl = lang == "he"
     layouts = layouts or {"Letter Box": {"with_picture": with_picture}}
@@ -196,6 +208,8 @@ def interface(lang, caption, with_picture=False, layouts=None, root="Standalone/
                                            "anchoredPosition": [0, -330], "sizeDelta": [900, 70]})
     letter_box, sequence_box = made["Letter Box"], made["Sequence Box"]
     letter_box["children"].append(dots("Short Dots", rtl))
+    if letter_speaker:
+        letter_box["children"].append(speaker())
     sequence_box["children"].append(dots("Long Dots", rtl))
     return {
         "name": "Interface",
@@ -253,7 +267,7 @@ def fader():
                 {"type": "ScreenFader", "fields": {"fadeOutOnStart": True, "startFadeDuration": 0.4}}]}
 
 
-def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False, with_picture=False, layouts=None):
+def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False, with_picture=False, layouts=None, letter_speaker=True):
     camera = {"name": "Game Camera", "transform": {"position": [camera_x, 1.6, -10]},
               "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#9FD8F5", "depth": -1}}]}
     if follow:
@@ -268,7 +282,7 @@ def standalone(lang, set_keys, caption, player_x, camera_x=0.0, follow=False, wi
         player(player_x, GROUND_TOP + 0.6),
         portal("Return Point", player_x, GROUND_TOP + 0.8, picture=False),
         training_set(set_keys, lang),
-        interface(lang, caption, with_picture, layouts),
+        interface(lang, caption, with_picture, layouts, letter_speaker=letter_speaker),
     ]
     if not follow:
         objects.insert(1, fader())
@@ -333,10 +347,10 @@ def dynamic_level(lang):
     npcs = []
     for i, x in enumerate(range(8, length - 6, 7)):
         npcs.append({"name": f"Letter NPC {i + 1}", "template": "Letter NPC", "transform": {"position": [x, GROUND_TOP + 0.75]}})
-    # The ground reaches well below the bottom of the view, and the walls stand on it, so no sky shows under the
-    # floor and no wall hangs below it, wherever the camera is.
+    # The ground reaches well below the bottom of the view and a view's width past each wall, and the walls stand
+    # on it, so no sky shows under the floor and no wall hangs below it, wherever the camera is.
     depth = 14
-    ground = [block(f"Ground {i + 1}", x + 10, GROUND_TOP - depth / 2, 20, depth) for i, x in enumerate(range(-2, length, 20))]
+    ground = [block(f"Ground {i + 1}", x + 10, GROUND_TOP - depth / 2, 20, depth) for i, x in enumerate(range(-22, length + 20, 20))]
     walls = [block("Left Wall", -2.5, GROUND_TOP + 7, 1, 14, "wall"), block("Right Wall", length + 0.5, GROUND_TOP + 7, 1, 14, "wall")]
     steps = [block(f"Step {i + 1}", x, GROUND_TOP + 0.5, 2, 1) for i, x in enumerate(range(20, length - 10, 23))]
     standalone_root = standalone(lang, ["letters_1", "practice_letters_1"], CAPTIONS["letters"][lang], 1.0, follow=True)
@@ -504,16 +518,6 @@ def crane_controls():
         "children": [button(name, picture, x, call) for name, picture, x, call in buttons]}
 
 
-def speaker():
-    """The speaker button beside the challenge box: it slides in with the box and replays the prompt."""
-    return {"name": "Speaker", "components": [
-        {"type": "UiRect", "fields": {"anchorMin": [1, 0.5], "anchorMax": [1, 0.5], "pivot": [0, 0.5],
-                                      "anchoredPosition": [14, 0], "sizeDelta": [96, 96]}},
-        {"type": "UiImage", "fields": {"sprite": sprite("button_speaker")}},
-        {"type": "UiButton"},
-        {"type": "PromptSpeaker", "fields": {"sequenceManager": ref("Sequence Manager")}}]}
-
-
 def sequence_scene(name, lang):
     key, manager, type_name, box_name, caption, picker = SEQUENCE_SCENES[name]
     objects, items = [], []
@@ -547,7 +551,7 @@ def sequence_scene(name, lang):
                                      4.0 if picker == "crane" else 2.0))
     player_x = -8.4 if picker == "crane" else -7.0
     head = [
-        standalone(lang, [key], SEQUENCE_CAPTIONS[caption][lang], player_x, layouts=layouts),
+        standalone(lang, [key], SEQUENCE_CAPTIONS[caption][lang], player_x, layouts=layouts, letter_speaker=False),
         {"name": "Content Camera", "transform": {"position": [0, 1.6, -10]},
          "components": [{"type": "Camera", "fields": {"orthographicSize": 5.7, "backgroundColor": "#BDE0FE"}},
                         {"type": "ExternalContentCameraManager", "fields": {"contentCamera": ref("Content Camera")}}]},
@@ -561,7 +565,7 @@ def sequence_scene(name, lang):
         block("Right Wall", 9.5, 2, 1, 12, "wall"),
     ]
     interface_children = next(c for c in head[0]["children"] if c["name"] == "Interface")["children"]
-    next(c for c in interface_children if c["name"] == box_name)["children"].append(speaker())
+    next(c for c in interface_children if c["name"] == box_name)["children"].append(speaker("Sequence Manager"))
     if picker == "crane":
         head += crane(items)
     return {"templates": {"Slot": SLOT, "Dot": DOT}, "objects": head + objects}

@@ -121,5 +121,18 @@ internal sealed class ChallengeFixture : IDisposable
 
     public void Seconds(float seconds) => Engine.StepSeconds(seconds);
 
+    /// <summary>Gives every item's prompt a half-second sound, heard by the engine's audio from now on.</summary>
+    public Borvi.Engine.Assets.AudioClip SpeakPrompts()
+    {
+        var clip = new Borvi.Engine.Assets.AudioClip("prompt", 1, 8000, new float[4000]);
+        Borvi.Engine.Audio.AudioSystem.For(Engine);
+        foreach (var item in Set!.trainingSet!) foreach (var unit in item.displaySet) unit.audio = clip;
+        return clip;
+    }
+
+    /// <summary>How often the clip has been started.</summary>
+    public int TimesPlayed(Borvi.Engine.Assets.AudioClip clip) =>
+        Borvi.Engine.Audio.AudioSystem.For(Engine).Started.Count(v => ReferenceEquals(v.Clip, clip));
+
     public void Dispose() => Engine.Dispose();
 }

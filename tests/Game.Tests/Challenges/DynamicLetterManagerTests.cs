@@ -148,5 +148,19 @@ public class DynamicLetterManagerTests
         Assert.Equal(2, f.ItemChangeTimes().Count());
         Assert.True(manager.IsRunning);
     }
-}
 
+    [Fact]
+    public void TwoWrongTouchesInTheLevelSayThePromptAgainAndMarkTheNpcAheadThatCarriesTheTarget()
+    {
+        var (f, _, npcs) = Level(new[] { 3f, 30f }, m => m.forcePositive = true);
+        using var _ = f;
+        var prompt = f.SpeakPrompts();
+        f.Answer(MatchItemEventTypes.OnInCorrectItem);
+        Assert.False(npcs[0].IsHinted);
+        f.Answer(MatchItemEventTypes.OnInCorrectItem);
+
+        Assert.True(npcs[0].IsHinted);
+        Assert.False(npcs[1].IsHinted);
+        Assert.Equal(1, f.TimesPlayed(prompt));
+    }
+}

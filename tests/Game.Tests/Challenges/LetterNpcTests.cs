@@ -270,5 +270,59 @@ public class LetterNpcTests
         // Staying inside a hostile NPC is not a new wrong answer.
         Assert.Equal(wrongBefore, f.Messages.Count(m => m.message.Data is MatchItemEvent { EventType: MatchItemEventTypes.OnInCorrectItem }));
     }
-}
 
+    [Theory]
+    [InlineData(2, 0f, true)]
+    [InlineData(1, 0f, false)]
+    [InlineData(0, 10.1f, true)]
+    [InlineData(1, 9f, false)]
+    public void AfterTwoWrongTouchesOrTenSecondsThePromptIsSaidAgainAndTheAnswerBouncesUntilTouched(int wrong, float waited, bool helped)
+    {
+        var (f, friend, foe) = TwoNpcs();
+        using var __ = f;
+        var prompt = f.SpeakPrompts();
+        for (var i = 0; i < wrong; i++) f.Answer(MatchItemEventTypes.OnInCorrectItem);
+        f.Seconds(waited);
+
+        Assert.Equal(helped, friend.IsHinted);
+        Assert.False(foe.IsHinted);
+        Assert.Equal(helped ? 1 : 0, f.TimesPlayed(prompt));
+        if (!helped) return;
+        var resting = friend.letterBase!.LocalPosition.Y;
+        f.Seconds(LetterInstance.HintBounceSeconds);
+        Assert.True(friend.letterBase.LocalPosition.Y > resting + LetterInstance.HintBounceHeight / 2f, "the hinted letter does not bounce");
+        friend.Interactions!.OnTriggerEnter(PlayerBody(f));
+        Assert.False(friend.IsHinted);
+    }
+
+    [Fact]
+    public void TheSpeakerButtonAndTheReplayControlSayTheLetterPromptAgainButNeverOverItself()
+    {
+        var (f, _, _) = TwoNpcs();
+        using var __ = f;
+        var prompt = f.SpeakPrompts();
+        Borvi.Engine.Input.InputSystem.For(f.Engine);
+        var speaker = new GameObject("Speaker");
+        speaker.AddComponent<Borvi.Engine.UI.UiRect>();
+        var picture = speaker.AddComponent<Borvi.Engine.UI.UiImage>();
+        var button = speaker.AddComponent<Borvi.Engine.UI.UiButton>();
+        speaker.AddComponent<PromptSpeaker>();
+        LetterManager.Instance!.PickNewLetter();
+        f.Engine.StepFrames(1);
+        Assert.True(picture.Enabled);
+        Assert.Equal(1, f.TimesPlayed(prompt));
+
+        // While the prompt is still being said, a click adds no second voice.
+        button.Click();
+        Assert.Equal(1, f.TimesPlayed(prompt));
+        f.Seconds(prompt.Length + 0.1f);
+        button.Click();
+        Assert.Equal(2, f.TimesPlayed(prompt));
+
+        f.Seconds(prompt.Length + 0.1f);
+        Borvi.Engine.Input.InputSystem.For(f.Engine).AddSource(
+            Borvi.Engine.Input.ScriptedInputSource.Parse($"{f.Engine.Time.FrameCount + 1} {Borvi.Engine.Input.InputControls.Replay} tap"));
+        f.Engine.StepFrames(3);
+        Assert.Equal(3, f.TimesPlayed(prompt));
+    }
+}

@@ -20,7 +20,7 @@ public enum LetterManagerScanModes
 /// The letter challenge of levels whose NPCs are spread along the level: every NPC gets a unit once and asks
 /// for a fresh one when it comes back; each new target is chosen by looking at the NPCs just ahead of the player.
 /// </summary>
-public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
+public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>, IReplayablePrompt
 {
     public const string LetterChangeSfxEvent = "LetterChangeEvent";
     public const string SequenceRoutineName = "SequenceLetterChange";
@@ -62,6 +62,10 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
     /// <summary>With <see cref="forcePositive"/> and no NPC just ahead, give the target to the nearest NPC in play
     /// (off: the first item, with a warning), so the target is always one the child can reach.</summary>
     public bool targetNearestWhenNoneAhead;
+    /// <summary>Help for a child who is stuck, as in <see cref="LetterManager"/>: after this many wrong touches, or this
+    /// long without a correct one, the prompt is said again and the NPC carrying the target is marked until touched.</summary>
+    public int hintAfterWrongAnswers = 2;
+    public float hintAfterSeconds = 10f;
 
     protected TrainingItem? _currentTrainingItem;
     protected ShuffledList<int> _allowedLetters = new();
@@ -74,6 +78,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
     private Vector2 _boxOrigin;
     private Vector2 _boxSize;
     private readonly LetterChangePause _pause = new();
+    private readonly PromptHelp _help = new();
 
     public IList<int> AllowedLetters => _allowedLetters;
 
@@ -124,6 +129,28 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
         Dispatcher.RemoveListener(MatchItemEvent.MessageName, OnMatchItemEvent);
     }
 
+    public bool HasPromptToReplay => IsRunning && !SetComplete && _currentDisplaySet is not null;
+
+    public void ReplayPrompt()
+    {
+        if (HasPromptToReplay) _help.SayAgain(_currentDisplaySet, muted, Transform.Position);
+    }
+
+    /// <summary>Counts the time a target has waited; once help is due, it is given.</summary>
+    protected override void OnUpdate()
+    {
+        if (!IsRunning || SetComplete || _currentTrainingItem is null) return;
+        if (_help.Tick(Time.DeltaTime, hintAfterSeconds)) GiveHint();
+    }
+
+    /// <summary>Says the prompt again and marks every NPC in play that carries the target.</summary>
+    public void GiveHint()
+    {
+        _help.SayAgain(_currentDisplaySet, muted, Transform.Position);
+        foreach (var npc in letterNPCList)
+            if (LetterManager.InPlay(npc) && npc.State == LetterInstanceStates.Friendly) npc.ShowHint();
+    }
+
     public virtual void OnContentEvent(Message message)
     {
         if (message.Data is not ContentEvent content || content.EventType != presetEvent) return;
@@ -140,6 +167,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
         if (message.Data is not MatchItemEvent match || SetComplete) return;
         if (match.EventType is not (MatchItemEventTypes.OnCorrectItem or MatchItemEventTypes.OnInCorrectItem)) return;
         var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
+        if (_help.Answered(correct, hintAfterWrongAnswers) && IsRunning) GiveHint();
         if (correct && endWithSet)
         {
             Progress++;
@@ -290,8 +318,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
             }
             MakeTarget(forced);
             Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
-            UpdateLetterUI();
-            PlayLetterAudio();
+            Announce();
             return;
         }
 
@@ -302,9 +329,16 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>
             if (inRange.Count == 0) return;
             LocalPick(inRange, exclude);
         }
+        Announce();
+        Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
+    }
+
+    /// <summary>Shows and says the new target; the wait for help starts again.</summary>
+    private void Announce()
+    {
         UpdateLetterUI();
         PlayLetterAudio();
-        Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
+        _help.Asked(_currentDisplaySet, spoken: !muted && letterSoundEnabled);
     }
 
     private bool NearestInPlay(float x, out int index)

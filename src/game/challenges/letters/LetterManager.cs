@@ -23,7 +23,7 @@ public enum LetterSequenceMode
 /// Drives the letter-matching challenge: shows the current item's prompt, deals units to the letter NPCs so
 /// exactly one carries the answer, counts correct answers and moves on by timer or by answer.
 /// </summary>
-public class LetterManager : SceneSingleton<LetterManager>
+public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
 {
     public const string LetterChangeSfxEvent = "LetterChangeEvent";
     public const string SequenceRoutineName = "SequenceLetterChange";
@@ -85,7 +85,6 @@ public class LetterManager : SceneSingleton<LetterManager>
         Dispatcher.AddListener(ContentEvent.MessageName, OnContentEvent);
         Dispatcher.AddListener(MatchItemEvent.MessageName, OnMatchItemEvent);
         Dispatcher.AddListener(TeleportDest.MessageName, OnTeleportDest);
-        Dispatcher.AddListener(PromptReplay.MessageName, OnReplayPrompt);
     }
 
     protected override void OnDeactivated()
@@ -93,12 +92,13 @@ public class LetterManager : SceneSingleton<LetterManager>
         Dispatcher.RemoveListener(ContentEvent.MessageName, OnContentEvent);
         Dispatcher.RemoveListener(MatchItemEvent.MessageName, OnMatchItemEvent);
         Dispatcher.RemoveListener(TeleportDest.MessageName, OnTeleportDest);
-        Dispatcher.RemoveListener(PromptReplay.MessageName, OnReplayPrompt);
     }
 
-    private void OnReplayPrompt(Message message)
+    public bool HasPromptToReplay => IsRunning && !SetComplete && _currentDisplaySet is not null;
+
+    public void ReplayPrompt()
     {
-        if (IsRunning && !SetComplete) _help.SayAgain(_currentDisplaySet, muted, Transform.Position);
+        if (HasPromptToReplay) _help.SayAgain(_currentDisplaySet, muted, Transform.Position);
     }
 
     /// <summary>Counts the time a target has waited; once help is due, it is given.</summary>

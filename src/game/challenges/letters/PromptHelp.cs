@@ -30,6 +30,21 @@ internal sealed class PromptHelp
         return true;
     }
 
+    /// <summary>A new target is asked: the count starts again, and its sound (when spoken) is being said now.</summary>
+    public void Asked(TrainingSetUnit? prompt, bool spoken)
+    {
+        Reset();
+        if (spoken) Said(prompt);
+    }
+
+    /// <summary>An answer: a correct one starts the count again; true when a wrong one makes help due.</summary>
+    public bool Answered(bool correct, int helpAfterWrong)
+    {
+        if (!correct) return Wrong(helpAfterWrong);
+        Reset();
+        return false;
+    }
+
     /// <summary>Counts a wrong touch; true when help is due (and then the count starts again).</summary>
     public bool Wrong(int helpAfter)
     {

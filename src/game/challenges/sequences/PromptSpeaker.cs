@@ -5,8 +5,9 @@ using Borvi.Engine.UI;
 namespace BorviGame;
 
 /// <summary>
-/// The speaker button of a sequence challenge: a click on it, or the replay control (R, gamepad Y), speaks
-/// the current prompt again. Shown only while a sequence is on, so there is nothing to press before or after.
+/// The speaker button of a challenge: a click on it, or the replay control (R, gamepad Y), speaks the current
+/// prompt again, of the sequence manager it names or else of the scene's sequence or letter challenge. Shown only
+/// while there is a prompt, so there is nothing to press before or after.
 /// </summary>
 public class PromptSpeaker : Component
 {
@@ -16,7 +17,8 @@ public class PromptSpeaker : Component
 
     private UiButton? _button;
 
-    private SequenceManager? Manager => sequenceManager ?? SequenceManager.Instance;
+    private IReplayablePrompt? Manager =>
+        (IReplayablePrompt?)sequenceManager ?? SequenceManager.Instance ?? (IReplayablePrompt?)LetterManager.Instance ?? DynamicLetterManager.Instance;
 
     protected override void OnStart()
     {
@@ -31,7 +33,7 @@ public class PromptSpeaker : Component
 
     protected override void OnUpdate()
     {
-        var shown = Manager is { CurrentTrainingItem: not null } manager && !manager.IsSetCompleted();
+        var shown = Manager is { HasPromptToReplay: true };
         if (picture is not null) picture.Enabled = shown;
         if (_button is not null) _button.interactable = shown;
         if (shown && GameInput.GetButtonDown(InputControls.Replay)) Replay();

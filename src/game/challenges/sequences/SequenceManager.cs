@@ -16,7 +16,7 @@ namespace BorviGame;
 /// is shown in the challenge box, whose match units become slots, and one of whose units the child must pick
 /// from the pickable items. The scene's own logic starts each sequence and finishes the challenge.
 /// </summary>
-public class SequenceManager : SceneSingleton<SequenceManager>
+public class SequenceManager : SceneSingleton<SequenceManager>, IReplayablePrompt
 {
     public const string CorrectTrig = "correct_trig";
     public const string IncorrectTrig = "incorrect_trig";
@@ -373,6 +373,8 @@ public class SequenceManager : SceneSingleton<SequenceManager>
         if (_voice is { IsPlaying: true } previous && GameEngine.Current.Services.Get<AudioSystem>() is { } audio) audio.Stop(previous);
         _voice = PlatformKit.PlayOnce(clip, Transform.Position);
     }
+
+    public bool HasPromptToReplay => currentTrainingItem is not null && !IsSetCompleted();
 
     /// <summary>Speaks the current sequence's prompt again, unless it is still sounding.</summary>
     public void ReplayPrompt()
