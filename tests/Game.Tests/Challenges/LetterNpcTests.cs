@@ -325,4 +325,25 @@ public class LetterNpcTests
         f.Engine.StepFrames(3);
         Assert.Equal(3, f.TimesPlayed(prompt));
     }
+
+    [Fact]
+    public void WithEveryNpcWaitingToComeBackTheNextTargetBringsOneBackAtOnceToCarryIt()
+    {
+        var (f, friend, foe) = TwoNpcs();
+        using var __ = f;
+        var npcs = new[] { friend, foe };
+        foreach (var npc in npcs) npc.GameObject.AddComponent(new ReviveNPC { autoRespawnDuration = 30f });
+        f.Engine.StepFrames(1);
+        foreach (var npc in npcs)
+        {
+            npc.State = LetterInstanceStates.Disabled;
+            npc.GetComponent<ReviveNPC>()!.Kill();
+        }
+
+        LetterManager.Instance!.PickNewLetter();
+
+        var carrier = Assert.Single(npcs, n => n.GameObject.ActiveSelf);
+        Assert.Equal(LetterInstanceStates.Friendly, carrier.State);
+        Assert.True(npcs.Single(n => n != carrier).GetComponent<ReviveNPC>()!.IsWaiting);
+    }
 }
