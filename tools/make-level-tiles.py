@@ -15,7 +15,7 @@ from pathlib import Path
 OUT = Path(__file__).resolve().parent.parent / "content" / "levels" / "tiles" / "kit_tiles.png"
 T = 64
 COLUMNS = 8
-ROWS = 3
+ROWS = 5
 PAD = 1  # the frame round each tile: margin 1, spacing 2
 
 
@@ -231,6 +231,107 @@ def draw():
     t = tile(23)  # big star (celebration)
     star(t, 32, 34, 30, 13, rgba("#E09F00"))
     star(t, 32, 34, 25, 10, rgba("#FFD23F"))
+
+
+    # ---- The actors' tiles (row 3 and 4) ----
+    t = tile(24)  # beetle coin: a round golden beetle
+    t.ellipse(32, 36, 22, 24, rgba("#C98E00"))
+    t.ellipse(32, 36, 18, 20, rgba("#FFD23F"))
+    t.rect(31, 16, 33, 58, rgba("#C98E00"))
+    t.ellipse(32, 14, 10, 8, INK)
+    for x in (24, 40):
+        t.ellipse(x, 30, 4, 4, rgba("#C98E00"))
+        t.ellipse(x, 46, 4, 4, rgba("#C98E00"))
+
+    t = tile(25)  # spring body: a coil on a base
+    t.rect(8, 54, 56, T, INK)
+    for y in (22, 30, 38, 46):
+        t.rect(14, y, 50, y + 4, rgba("#A0A0A0"))
+        t.rect(14, y + 4, 50, y + 6, rgba("#6C757D"))
+    t = tile(26)  # spring top: a red cap
+    t.rect(2, 40, 62, 54, rgba("#E63946"))
+    t.rect(2, 40, 62, 44, rgba("#FF8A8A"))
+
+    t = tile(27)  # bounce pad: a mushroom cap
+    t.rect(24, 40, 40, T, rgba("#F2D0A4"))
+    t.ellipse(32, 40, 30, 18, rgba("#9B5DE5"))
+    for x, y in ((18, 34), (32, 28), (46, 34)):
+        t.ellipse(x, y, 5, 4, rgba("#FFFFFF"))
+
+    t = tile(28)  # bee
+    t.ellipse(22, 22, 10, 8, rgba("#CFEFFF", 220))
+    t.ellipse(42, 22, 10, 8, rgba("#CFEFFF", 220))
+    t.ellipse(32, 38, 20, 14, rgba("#FFD23F"))
+    for x in (26, 36):
+        t.rect(x, 25, x + 5, 52, INK)
+    t.ellipse(48, 36, 3, 3, INK)
+
+    t = tile(29)  # hive
+    for i, y in enumerate((14, 26, 38, 50)):
+        w = (18, 24, 26, 22)[i]
+        t.ellipse(32, y, w, 8, rgba("#E09F00"))
+        t.ellipse(32, y - 2, w - 3, 5, rgba("#FFB703"))
+    t.ellipse(32, 44, 6, 6, INK)
+
+    t = tile(30)  # flying friend: a little bird
+    t.ellipse(30, 38, 20, 16, rgba("#4CC9F0"))
+    t.polygon([(22, 30), (40, 30), (30, 12)], rgba("#3A86FF"))
+    t.polygon([(50, 36), (62, 40), (50, 44)], rgba("#FFB703"))
+    t.ellipse(40, 34, 4, 4, rgba("#FFFFFF"))
+    t.ellipse(41, 34, 2, 2, INK)
+
+    t = tile(31)  # sleepy beetle (stompable)
+    t.ellipse(32, 42, 26, 20, rgba("#2A9D8F"))
+    t.rect(31, 24, 33, 62, rgba("#1B6F65"))
+    t.ellipse(32, 26, 14, 9, INK)
+    t.rect(24, 24, 30, 26, rgba("#FFFFFF"))
+    t.rect(34, 24, 40, 26, rgba("#FFFFFF"))
+
+    t = tile(32)  # bumper: a bouncy cushion
+    t.ellipse(32, 44, 28, 20, rgba("#FF7EB6"))
+    t.ellipse(32, 40, 22, 14, rgba("#FFC2DD"))
+    t.rect(10, 58, 54, T, INK)
+
+    t = tile(33)  # trigger button on the floor
+    t.rect(6, 52, 58, T, INK)
+    t.ellipse(32, 52, 20, 10, rgba("#F4A261"))
+    t.ellipse(32, 50, 16, 7, rgba("#FFD6A5"))
+
+    t = tile(34)  # appearing block (glass)
+    t.rect(0, 0, T, T, rgba("#3A86FF"))
+    t.rect(4, 4, T - 4, T - 4, rgba("#8EC5FF"))
+    t.polygon([(10, 10), (24, 10), (10, 24)], rgba("#FFFFFF", 200))
+    t = tile(35)  # the same block, still to come: a dotted outline
+    for i in range(0, T, 8):
+        for x0, y0 in ((i, 0), (i, T - 4), (0, i), (T - 4, i)):
+            t.rect(x0, y0, x0 + 4, y0 + 4, rgba("#3A86FF", 200))
+
+    t = tile(36)  # first-aid kit
+    t.rect(8, 18, 56, 56, rgba("#FFFFFF"))
+    t.rect(8, 18, 56, 22, rgba("#ADB5BD"))
+    t.rect(26, 26, 38, 50, rgba("#E63946"))
+    t.rect(20, 32, 44, 44, rgba("#E63946"))
+    t.rect(24, 10, 40, 18, rgba("#ADB5BD"))
+
+    t = tile(37)  # apple (health for later)
+    t.ellipse(32, 38, 20, 19, rgba("#E63946"))
+    t.ellipse(25, 32, 5, 6, rgba("#FF8A8A"))
+    t.rect(31, 12, 34, 22, rgba("#7D4A24"))
+    t.ellipse(40, 16, 7, 4, GRASS)
+
+    t = tile(38)  # companion (asleep until woken): a round owl
+    t.ellipse(32, 38, 22, 24, rgba("#9C6644"))
+    t.ellipse(32, 44, 14, 14, rgba("#E6CCB2"))
+    t.ellipse(24, 30, 7, 7, rgba("#FFFFFF"))
+    t.ellipse(40, 30, 7, 7, rgba("#FFFFFF"))
+    t.ellipse(24, 30, 3, 3, INK)
+    t.ellipse(40, 30, 3, 3, INK)
+    t.polygon([(29, 36), (35, 36), (32, 42)], rgba("#FFB703"))
+
+    t = tile(39)  # crossing platform (orange)
+    t.rect(0, 0, T, 19, rgba("#9C4A00"))
+    t.rect(0, 3, T, 16, rgba("#FF9F1C"))
+    t.rect(8, 6, 16, 13, rgba("#FFFFFF"))
 
     OUT.parent.mkdir(parents=True, exist_ok=True)
     framed(canvas).png(OUT)

@@ -8,6 +8,16 @@ namespace Borvi.Engine.Tests.SceneFiles;
 
 public enum Mood { Calm, Happy }
 
+public class Gear
+{
+    public float weight;
+}
+
+public class Boots : Gear
+{
+    public int size;
+}
+
 public sealed class Walker : Component
 {
     public float speed = 1f;
@@ -21,6 +31,7 @@ public sealed class Walker : Component
     public SpriteRenderer? look;
     public GameObject? spawn;
     public Settings settings = new();
+    public Gear? gear;
     [Authored] private int _secret = 3;
     private int _runState = 9;
     public int Secret => _secret;

@@ -44,7 +44,7 @@ public sealed class SceneFileTests : IDisposable
                 "speed": 2.5, "mood": "Happy", "tint": "#FF000080", "home": [1, 2, 3], "steps": [1, 2, 3],
                 "buddy": { "ref": "Ground" }, "hand": { "ref": "Hero/Hand" }, "leader": { "ref": "#groundWalker" },
                 "look": { "ref": "Hero/Hand" }, "spawn": { "template": "Coin" },
-                "settings": { "jump": 4, "label": "hi" }, "_secret": 11 } }
+                "settings": { "jump": 4, "label": "hi" }, "gear": { "$type": "Boots", "weight": 2, "size": 31 }, "_secret": 11 } }
           ],
           "children": [ { "name": "Hand", "active": false, "components": [ { "type": "SpriteRenderer", "enabled": false } ] } ] },
         { "name": "Ground", "components": [ { "type": "Walker", "id": "groundWalker" } ] },
@@ -81,6 +81,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.False(w.look!.Enabled);
         Assert.Same(GameObject.Find("Ground")!.GetComponent<Walker>(), w.leader);
         Assert.Equal((4f, "hi"), (w.settings.jump, w.settings.label));
+        Assert.Equal((2f, 31), (w.gear!.weight, Assert.IsType<Boots>(w.gear).size)); // a kind of the field's type, by name
         Assert.True(w.CreatedBeforeActivation);
 
         // The template is not in the scene; an instance of it is, with its own references and the override.
@@ -134,6 +135,7 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Walker", "fields": { "look": { "ref": "A" } } } ] } ] }""", "'A'", "Walker.look", "it has no SpriteRenderer")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Walker", "fields": { "_runState": 1 } } ] } ] }""", "'A'", "Walker._runState", "no authored field")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Walker", "fields": { "steps": [1, 2.5] } } ] } ] }""", "'A'", "Walker.steps[1]", "expected a whole number")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Walker", "fields": { "gear": { "$type": "Bots" } } } ] } ] }""", "'A'", "Walker.gear.$type", "no kind of Gear is named 'Bots' (did you mean 'Boots'?)")]
     [InlineData("""{ "objects": [ { "name": "A", "actve": false } ] }""", "'A'", "actve", "unknown key in object")]
     [InlineData("""{ "objects": [ { "name": "A", "template": "Missing" } ] }""", "'A'", "template", "no template named 'Missing'")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Walker", "fields": { "speed": 1 } ] } ] }""", null, null, "not valid JSON (line 1")]

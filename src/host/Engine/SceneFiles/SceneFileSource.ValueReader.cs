@@ -207,19 +207,39 @@ public sealed partial class SceneFileSource
             && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
             && AuthoredFields.Of(type).Count > 0;
 
+        /// <summary>The key of a settings object that names a kind of the field's type to make instead ("HealthBonusItem").</summary>
+        public const string KindKey = "$type";
+
         private object ReadRecord(JsonNode node, Type type, string field)
         {
             if (node is not JsonObject o) throw Wrong(field, $"an object of {Friendly(type)} fields", node);
+            if (o[KindKey] is { } kind)
+            {
+                var kindName = kind is JsonValue kv && kv.TryGetValue<string>(out var k) ? k : throw Wrong($"{field}.{KindKey}", "the name of a kind", kind);
+                var kinds = KindsOf(type);
+                type = kinds.FirstOrDefault(t => t.Name == kindName || t.FullName == kindName)
+                    ?? throw _build.FailAt(_path, $"{field}.{KindKey}", $"no kind of {Friendly(type)} is named '{kindName}'{NameHints.Suggest(kindName, kinds.Select(t => t.Name), "kinds")}");
+            }
             var value = Activator.CreateInstance(type, nonPublic: true)!;
             var known = AuthoredFields.Of(type);
             foreach (var (name, v) in o)
             {
+                if (name == KindKey) continue;
                 if (!known.TryGetValue(name, out var f))
                     throw _build.FailAt(_path, $"{field}.{name}", $"{Friendly(type)} has no authored field '{name}' (fields: {string.Join(", ", known.Keys)})");
                 f.SetValue(value, Read(v, f.FieldType, $"{field}.{name}"));
             }
             return value;
         }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Type[]> s_kinds = new();
+
+        /// <summary>The type and the classes of the loaded assemblies derived from it that can be made from a settings object.</summary>
+        private static Type[] KindsOf(Type type) => s_kinds.GetOrAdd(type, t => AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic)
+            .SelectMany(a => { try { return a.GetTypes(); } catch (ReflectionTypeLoadException ex) { return ex.Types.OfType<Type>().ToArray(); } })
+            .Where(c => t.IsAssignableFrom(c) && IsPlainRecord(c))
+            .ToArray());
 
         private static string Friendly(Type t) =>
             t == typeof(float) ? "float" : t == typeof(int) ? "int" : t == typeof(double) ? "double" : t == typeof(long) ? "long"

@@ -1,0 +1,76 @@
+using Borvi.Engine.Animation;
+using Borvi.Engine.Audio;
+using Borvi.Engine.Core;
+using Borvi.Engine.Input;
+using Borvi.Kit.Events;
+using Borvi.Kit.Levels;
+using Borvi.Kit.Managers;
+using BorviGame.Tests.Flow;
+
+namespace BorviGame.Tests.Actors;
+
+/// <summary>The actors' test level as shipped, played with its recorded input.</summary>
+public sealed class ActorsTestLevelTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("borvi-actors-level-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private GameEngine Run(string input, int maxFrames, List<KitEventType> events, Action<GameEngine, int>? everyFrame = null)
+    {
+        var content = ChallengeScenePlaythroughTests.ContentDirectory();
+        var engine = new GameEngine(new EngineOptions { Seed = 1, ContentDirectory = content, DataDirectory = _data });
+        engine.Scenes.Source = LevelScenes.For(content);
+        InputSystem.For(engine).AddSource(ScriptedInputSource.Load(Path.Combine(content, "input", input)));
+        AnimationSystem.For(engine);
+        AudioSystem.For(engine);
+        EventBus.AddListener<KitEvent>(e => events.Add(e.EventType));
+        engine.Scenes.LoadSceneNow("actors_test");
+        for (var frame = 0; frame < maxFrames && !events.Contains(KitEventType.LevelEnd); frame++)
+        {
+            engine.StepFrames(1);
+            everyFrame?.Invoke(engine, frame);
+        }
+        return engine;
+    }
+
+    [Fact]
+    public void TheRecordedRunMeetsEveryActorOnTheWayAndReachesTheGoalWithoutAFall()
+    {
+        var events = new List<KitEventType>();
+        var content = new List<ContentEventTypes>();
+        var seen = new HashSet<string>();
+        var highest = float.MinValue;
+        var flyerTurns = 0;
+        var lastFlyerDirection = 0f;
+        GameObject Named(string name) => GameObject.Find(name) ?? throw new InvalidOperationException(name + " is not in the level");
+        using var engine = Run("actors_test.input", 3000, events, (e, frame) =>
+        {
+            if (frame == 0) e.Messages.Delivered += m => { if (m.Data is ContentEvent c) content.Add(c.EventType); };
+            var player = LevelManager.Instance!.Players[0];
+            highest = MathF.Max(highest, player.Transform.Position.Y);
+            if (Named("Bridge").GetComponent<Borvi.Engine.Physics.BoxCollider2D>()!.Enabled) seen.Add("bridge");
+            if (Named("Chain Bridge").GetComponent<Borvi.Engine.Physics.BoxCollider2D>()!.Enabled) seen.Add("chain");
+            if (Named("Cap").GetComponent<SpringContraction>()!.playing) seen.Add("spring");
+            if (Named("Sleepy Beetle").GetComponent<Borvi.Kit.Characters.CharacterController2D>()!.speedFactor == 0f) seen.Add("dozing");
+            if (Named("Walker").GetComponent<Borvi.Kit.Characters.CharacterController2D>()!.Speed.Y > 1f) seen.Add("walker jumped");
+            if (GameObject.FindComponent<Borvi.Kit.Cameras.CameraController>()!.offset.X > 1f) seen.Add("camera slid");
+            var bird = Named("Bird").GetComponent<AIFly>()!;
+            if (bird._direction.X != lastFlyerDirection) { flyerTurns++; lastFlyerDirection = bird._direction.X; }
+            if (player.Controller!.Speed.X < -5f && player.Transform.Position.X is > 20 and < 23) seen.Add("knocked back");
+        });
+
+        Assert.Equal(new[] { KitEventType.LevelStart, KitEventType.LevelEnd }, events); // no fall on the way
+        Assert.Equal(new[] { "bridge", "camera slid", "chain", "knocked back", "spring", "walker jumped" }, seen.Where(x => x != "dozing").Order());
+        Assert.Equal(5, BeetleCounter.GetCounter());
+        Assert.True(highest > -7f, "the bounce pad lifts the player onto the ledge");
+        Assert.True(flyerTurns >= 3, "the bird shuttles between its waypoints");
+        var collected = Borvi.Kit.Items.Inventory.FindInventory("MainInventory", "Player1")!;
+        Assert.Equal((1, 1), (collected.GetQuantity("cat"), collected.GetQuantity("apple"))); // at full health the apple waits
+        Assert.True(File.Exists(Path.Combine(_data, "inventory_MainInventory_Player1.json")));
+        Assert.True(Named("Owl").GetComponent<BobbyLogic>()!.IsEnabled());
+        Assert.Equal(3, GameObject.FindComponents<RandomMovement>().Count(b => b.IsEnabled()));
+        Assert.Equal(new[] { ContentEventTypes.OnTeleportStarted }, content);
+        Assert.True(Named("Staying Platform").GetComponent<ExtendedMovingPlatform>()!._canMove, "it keeps moving after the rider left");
+    }
+}
