@@ -11,7 +11,7 @@ public class CreatureScreenTests
     [Fact]
     public void EveryShippedCreatureHasAPictureANameInEachLanguageAndItsNameSpokenInEach()
     {
-        using var engine = new GameEngine(new EngineOptions { ContentDirectory = ChallengeScenePlaythroughTests.ContentDirectory() });
+        using var engine = new GameEngine(new EngineOptions { ContentDirectory = ChallengeScenePlaythroughTests.ContentDirectory(), DataDirectory = Path.Combine(Path.GetTempPath(), "borvi-creatures-" + Guid.NewGuid().ToString("N")) });
         var storage = MonstersStorage.Load(MonstersStorage.DefaultFile);
         Assert.True(storage.monsters.Count >= 8);
         var terms = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ChallengeScenePlaythroughTests.ContentDirectory(), "localization", "translations.json"))).RootElement.GetProperty("terms");
