@@ -208,6 +208,27 @@ public sealed class LevelMapTests : IDisposable
         Assert.Contains("did you mean 'Coin'", broken.Message);
     }
 
+    private static string WithClassFiles(string files, string objects) =>
+        Map($$"""{ "type": "objectgroup", "id": 2, "name": "Objects", "objects": [ {{objects}} ] }""",
+            extra: $$""", "properties": [ { "name": "classes", "type": "string", "value": "{{files}}" } ]""");
+
+    [Fact]
+    public void AMapsOwnClassFilesAddClassesMadeFromTheSharedTemplatesAndAClassGivenTwiceIsRefused()
+    {
+        _f.Write("levels/gems.classes.json", """
+            { "classes": { "Gem": { "template": "Gem", "sprite": "SpriteRenderer.sprite" } },
+              "templates": { "Gem": { "name": "Gem", "template": "Coin", "set": { "Coin": { "pointsToAdd": 25 } } } } }
+            """);
+        var scene = _f.Load("gems", WithClassFiles("gems.classes.json", """{ "id": 5, "name": "Ruby", "type": "Gem", "x": 0, "y": 16, "gid": 4, "width": 16, "height": 16, "properties": [ { "name": "pointsToAdd", "type": "int", "value": 40 } ] }"""));
+        Assert.Equal(40, Named(scene, "Ruby").GetComponent<Coin>()!.pointsToAdd); // a field of the shared template's component
+
+        _f.Write("levels/twice.classes.json", """{ "classes": { "Coin": { "template": "Coin" } }, "templates": {} }""");
+        var twice = Assert.ThrowsAny<SceneLoadException>(() => _f.Load("twice", WithClassFiles("twice.classes.json", "")));
+        Assert.Contains("twice.classes.json, object 'class 'Coin'': a class of this name is in an earlier class file too", twice.Message);
+        Assert.Contains("is outside", _f.Broken(WithClassFiles("../scenes/x.json", "")).Message);
+        Assert.Contains("no class file 'nowhere.json'", _f.Broken(WithClassFiles("nowhere.json", "")).Message);
+    }
+
     public static TheoryData<string, string> BrokenMaps => new()
     {
         { Objects("""{ "id": 5, "type": "Coyn", "x": 0, "y": 0 }"""), "layer 'Objects', object 5: no class 'Coyn' in " },

@@ -42,19 +42,34 @@ public sealed class LevelClasses
     /// <summary>The component types on a template's root object, in order.</summary>
     public IReadOnlyList<Type> RootComponents(string template) => _rootComponents.GetValueOrDefault(template) ?? Type.EmptyTypes;
 
-    /// <summary>Reads and checks the file: every template builds (through <paramref name="sceneFiles"/>) and every named field exists.</summary>
-    public static LevelClasses Load(string file, SceneFileSource sceneFiles)
+    /// <summary>Reads and checks one class file: every template builds (through <paramref name="sceneFiles"/>) and every named field exists.</summary>
+    public static LevelClasses Load(string file, SceneFileSource sceneFiles) => Load(new[] { file }, sceneFiles);
+
+    /// <summary>
+    /// Reads class files as one (a map's own ones after the shared one): their templates and classes together, a name
+    /// given twice refused, the first "mapClass" given; then every template builds and every named field exists.
+    /// </summary>
+    public static LevelClasses Load(IReadOnlyList<string> files, SceneFileSource sceneFiles)
     {
+        var templates = new JsonObject();
+        var classNodes = new List<(string File, string Name, JsonNode? Node)>();
+        string? mapClassName = null;
+        foreach (var one in files)
+        {
+            var root = ReadFile(one);
+            var own = root["templates"] as JsonObject ?? throw new SceneFileException(one, null, "templates", "missing, or not an object of named templates");
+            foreach (var (name, def) in own)
+            {
+                if (templates.ContainsKey(name)) throw new SceneFileException(one, $"template '{name}'", null, "a template of this name is in an earlier class file too");
+                templates[name] = def?.DeepClone();
+            }
+            if (root["classes"] is not JsonObject list) throw new SceneFileException(one, null, "classes", "missing, or not an object of classes by name");
+            foreach (var (name, node) in list) classNodes.Add((one, name, node));
+            if (mapClassName is null && root["mapClass"] is { } mc)
+                mapClassName = mc is JsonValue v && v.TryGetValue<string>(out var t) ? t : throw new SceneFileException(one, null, "mapClass", "must be a text");
+        }
+        var file = string.Join(" + ", files);
         SceneFileException Fail(string? where, string? field, string problem) => new(file, where, field, problem);
-        string text;
-        try { text = System.IO.File.ReadAllText(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new SceneFileException(file, null, null, "cannot be read: " + ex.Message, ex); }
-        JsonObject root;
-        try { root = JsonNode.Parse(text, documentOptions: s_json) as JsonObject ?? throw Fail(null, null, "the file must hold one JSON object"); }
-        catch (JsonException ex) { throw new SceneFileException(file, null, null, $"not valid JSON (line {ex.LineNumber + 1}, position {ex.BytePositionInLine + 1}): {ex.Message}", ex); }
-        foreach (var (key, _) in root)
-            if (Array.IndexOf(s_fileKeys, key) < 0) throw Fail(null, key, $"unknown key (allowed: {string.Join(", ", s_fileKeys)})");
-        var templates = root["templates"] as JsonObject ?? throw Fail(null, "templates", "missing, or not an object of named templates");
 
         // Building the templates on their own puts every fault in a template under this file's name.
         sceneFiles.CheckTemplates(templates, file);
@@ -77,10 +92,10 @@ public sealed class LevelClasses
         }
 
         var classes = new Dictionary<string, LevelClass>(StringComparer.Ordinal);
-        if (root["classes"] is not JsonObject list) throw Fail(null, "classes", "missing, or not an object of classes by name");
-        foreach (var (name, node) in list)
+        foreach (var (from, name, node) in classNodes)
         {
             var where = $"class '{name}'";
+            if (classes.ContainsKey(name)) throw new SceneFileException(from, where, null, "a class of this name is in an earlier class file too");
             if (node is not JsonObject def) throw Fail(where, null, "a class must be an object with its \"template\"");
             foreach (var (key, _) in def)
                 if (Array.IndexOf(s_classKeys, key) < 0) throw Fail(where, key, $"unknown key in a class (allowed: {string.Join(", ", s_classKeys)})");
@@ -100,12 +115,26 @@ public sealed class LevelClasses
                 if (field is not null && FieldOf(roots[template], field, out var problem) is null) throw Fail(where, field, problem!);
             classes[name] = c;
         }
-        var mapClass = Text(root["mapClass"], null, "mapClass") ?? "Level";
+        var mapClass = mapClassName ?? "Level";
         if (!classes.ContainsKey(mapClass)) throw Fail(null, "mapClass", $"no class named '{mapClass}'");
         return new LevelClasses(file, templates, classes, mapClass, roots);
 
         string? Text(JsonNode? n, string? where, string field) =>
             n is null ? null : n is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw Fail(where, field, "must be a text");
+    }
+
+    private static JsonObject ReadFile(string file)
+    {
+        SceneFileException Fail(string? field, string problem) => new(file, null, field, problem);
+        string text;
+        try { text = System.IO.File.ReadAllText(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new SceneFileException(file, null, null, "cannot be read: " + ex.Message, ex); }
+        JsonObject root;
+        try { root = JsonNode.Parse(text, documentOptions: s_json) as JsonObject ?? throw Fail(null, "the file must hold one JSON object"); }
+        catch (JsonException ex) { throw new SceneFileException(file, null, null, $"not valid JSON (line {ex.LineNumber + 1}, position {ex.BytePositionInLine + 1}): {ex.Message}", ex); }
+        foreach (var (key, _) in root)
+            if (Array.IndexOf(s_fileKeys, key) < 0) throw Fail(key, $"unknown key (allowed: {string.Join(", ", s_fileKeys)})");
+        return root;
     }
 
     /// <summary>A "Component.field" name on a template's root: the component type and the field.</summary>

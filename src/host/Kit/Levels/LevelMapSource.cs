@@ -59,8 +59,27 @@ public sealed partial class LevelMapSource : ISceneCatalog
         TiledMap map;
         try { map = TiledMapReader.Load(file); }
         catch (TiledFormatException ex) { throw new LevelMapException(ex.File, ex.Where, null, ex.Problem, ex); }
-        var classes = LevelClasses.Load(ClassesFile, _sceneFiles);
+        var classes = LevelClasses.Load(ClassFiles(map), _sceneFiles);
         return new MapBuild(this, map, classes, scene);
+    }
+
+    /// <summary>The map property naming class files of its own (beside content/levels/classes.json), comma-separated.</summary>
+    public const string ClassFilesProperty = "classes";
+
+    /// <summary>content/levels/classes.json, then the files the map's "classes" property names (in content/levels).</summary>
+    private List<string> ClassFiles(TiledMap map)
+    {
+        var files = new List<string> { ClassesFile };
+        if (map.Properties.GetString(ClassFilesProperty) is not { Length: > 0 } named) return files;
+        foreach (var name in named.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var full = Path.GetFullPath(Path.Combine(Folder, name));
+            if (!full.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                throw new LevelMapException(map.File, "map properties", ClassFilesProperty, $"the class file '{name}' is outside {Folder}");
+            if (!File.Exists(full)) throw new LevelMapException(map.File, "map properties", ClassFilesProperty, $"no class file '{name}' in {Folder}");
+            if (!files.Contains(full)) files.Add(full);
+        }
+        return files;
     }
 
     internal SceneFileSource SceneFiles => _sceneFiles;

@@ -178,7 +178,7 @@ internal sealed class MapBuild
             var area = MapArea();
             Set(set, bounds, Numbers(area.X, area.Y, area.Width, area.Height));
         }
-        ApplyProperties(set, c, _map.Properties, Vector2.Zero, where);
+        ApplyProperties(set, c, _map.Properties, Vector2.Zero, where, skip: LevelMapSource.ClassFilesProperty);
         _labels["level"] = where;
         return new JsonObject { ["name"] = className, ["id"] = "level", ["template"] = c.Template, ["set"] = set };
     }
@@ -242,11 +242,12 @@ internal sealed class MapBuild
 
     // ---- Custom properties to template fields ----
 
-    private void ApplyProperties(JsonObject set, LevelClass c, TiledProperties properties, Vector2 position, string where)
+    private void ApplyProperties(JsonObject set, LevelClass c, TiledProperties properties, Vector2 position, string where, string? skip = null)
     {
         var roots = _classes.RootComponents(c.Template);
         foreach (var p in properties.Items)
         {
+            if (p.Name == skip) continue;
             // A class property named after a component sets that component's fields.
             if (p.Type == TiledPropertyType.Class && roots.FirstOrDefault(t => t.Name == p.Name) is { } component)
             {
