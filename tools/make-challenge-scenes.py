@@ -525,7 +525,8 @@ def sequence_scene(name, lang):
         xs, y, plate_args = [-4, -1, 2, 5], GROUND_TOP + 0.7, {"touch": False}
     elif picker == "plates":
         # A sentence has the missing word and two others to choose from: one plate each.
-        xs, y, plate_args = [-5.5, 0, 5.5], BLOCK_TOP, {"plate": "word_plate", "plate_scale": (1.45, 1.2), "font": 1.15, "collider": (3.0, 1.2)}
+        # Wide enough for a six-letter word at the readable size, clear of the walls and of each other.
+        xs, y, plate_args = [-6, 0, 6], BLOCK_TOP, {"plate": "word_plate", "plate_scale": (1.75, 1.2), "font": 1.15, "collider": (3.0, 1.2)}
     else:
         xs, y, plate_args = [-4.5, -1.5, 1.5, 4.5], BLOCK_TOP, {}
     for i, x in enumerate(xs):
