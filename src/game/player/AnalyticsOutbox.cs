@@ -9,9 +9,9 @@ namespace BorviGame;
 /// <summary>
 /// The analytics events on their way to the content server, kept in the player profile until the server has taken
 /// them, so that a session played offline (or a game closed before its events went out) is not lost. Events go one
-/// at a time, in the order logged. While the server cannot be reached they wait and are tried again every
-/// <see cref="RetrySeconds"/>; the outbox holds at most <see cref="Capacity"/> events and drops the oldest first,
-/// counting them.
+/// at a time, in the order logged. While the server cannot be reached they wait and are tried again after
+/// <see cref="RetrySeconds"/>, then after ever longer waits; the outbox holds at most <see cref="Capacity"/> events
+/// and drops the oldest first, counting them.
 /// </summary>
 public sealed class AnalyticsOutbox : IEngineSystem
 {
@@ -30,6 +30,7 @@ public sealed class AnalyticsOutbox : IEngineSystem
     private string? _folder;
     private bool _sending;
     private float _retryAt;
+    private int _failures;
 
     private AnalyticsOutbox(GameEngine engine) => _engine = engine;
 
@@ -38,8 +39,10 @@ public sealed class AnalyticsOutbox : IEngineSystem
     /// <summary>The most events kept; beyond it the oldest are dropped.</summary>
     public int Capacity { get; set; } = DefaultCapacity;
 
-    /// <summary>Seconds between tries while the server cannot be reached.</summary>
+    /// <summary>Seconds before the first try again; each further failure doubles the wait, up to <see cref="MaxRetrySeconds"/>.</summary>
     public float RetrySeconds { get; set; } = 15f;
+
+    public const float MaxRetrySeconds = 300f;
 
     /// <summary>Events waiting to be sent.</summary>
     public int Count => Load().events.Count;
@@ -139,6 +142,7 @@ public sealed class AnalyticsOutbox : IEngineSystem
     {
         Offline = false;
         _retryAt = 0;
+        _failures = 0;
         if (!ReferenceEquals(stored, _stored)) return;
         stored.events.Remove(head);
         if (stored.events.Count == 0 && stored.dropped > 0)
@@ -153,7 +157,10 @@ public sealed class AnalyticsOutbox : IEngineSystem
     private void WaitForRetry()
     {
         Offline = true;
-        _retryAt = _engine.Time.UnscaledTime + RetrySeconds;
+        // Waiting longer after each failure keeps a long offline spell from filling the log with failed tries.
+        var wait = Math.Min(RetrySeconds * MathF.Pow(2, Math.Min(_failures, 16)), MaxRetrySeconds);
+        _failures++;
+        _retryAt = _engine.Time.UnscaledTime + wait;
     }
 
     // Busy, timed out or failing on its side: the server may take the event later.

@@ -135,7 +135,7 @@ public class TrackingEvent : PersistentSingleton<TrackingEvent>
         UserId = PreferencesManager.Get(AuthenticationManager.USER_ID),
         DevicePlatform = HostPlatforms.Current,
         AppLanguage = LocalizationManager.CurrentContentLanguage,
-        SessionId = GlobalGameData.Instance?.SessionId,
+        SessionId = RunSession.Current(engine),
         AppVersion = GameVersion.Current,
         Param = PrivacyFilter.Scrub(param),
         Value = PrivacyFilter.Scrub(value),

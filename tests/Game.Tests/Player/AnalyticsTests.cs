@@ -115,6 +115,8 @@ public sealed class AnalyticsTests(EmbeddedServer server) : IClassFixture<Embedd
 
         var logged = Assert.Single(f.Lines, l => l.StartsWith("Analytics: player_damage", StringComparison.Ordinal));
         Assert.Contains("\"param\":\"pos\",\"value\":\"x:.50 y:2.00\"", logged);
+        // Without a settings object the run still has one session identifier.
+        Assert.Matches("\"sessionId\":\"" + f.Engine.DeviceId + "/[0-9]+\"", logged);
         Assert.Equal("TrackingEvent", tracker.GameObject.Name);
     }
 
