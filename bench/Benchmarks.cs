@@ -16,5 +16,6 @@ public static class Benchmarks
         ["saves"] = _ => SaveBenchmark.Run(),
         ["window"] = WindowBenchmarks.Window,
         ["startup"] = WindowBenchmarks.Startup,
+        ["culling"] = _ => CullingBenchmark.Run(),
     };
 }

@@ -57,6 +57,9 @@ public abstract class Component
 
     internal bool IsLive => IsActivatedState && IsStarted && !IsDestroyed;
 
+    /// <summary>When it was first activated, counted per engine: drawing breaks ties in this order.</summary>
+    internal long RegistrationOrder { get; set; }
+
     protected virtual void OnCreated() { }
     protected virtual void OnActivated() { }
     protected virtual void OnStart() { }
@@ -142,7 +145,7 @@ public abstract class Component
         if (!fromObject) Deactivate();
         IsDestroyed = true;
         var engine = GameEngine.CurrentOrNull;
-        if (IsCreated) engine?.Scenes.NoteDestroyed();
+        if (IsCreated) engine?.Scenes.NoteDestroyed(this);
         engine?.Scheduler.StopAll(this);
         engine?.Scheduler.CancelInvokes(this);
         if (IsCreated) Guard(LifeCall.Destroyed);
@@ -223,6 +226,7 @@ public abstract class Component
     {
         _gameObject = null;
         _transform = null;
+        if (this is Rendering.SpriteRenderer sprite) sprite.IndexState = Rendering.SpriteRenderer.NotIndexed;
         IsCreated = false;
         IsStarted = false;
         IsDestroyed = false;

@@ -169,9 +169,12 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        // The destruction calls reach their engine through the thread's current one: make it this one meanwhile.
+        var previous = s_current;
+        s_current = this;
         Scenes.UnloadEverything();
         Services.Dispose();
-        if (s_current == this) s_current = null;
+        s_current = previous == this ? null : previous;
         Log.Dispose();
     }
 }

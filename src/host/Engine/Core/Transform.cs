@@ -14,9 +14,45 @@ public sealed class Transform
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
-    public Vector3 LocalPosition { get; set; }
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Watcher?.Moved(this);
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Watcher?.Moved(this);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Watcher?.Moved(this);
+        }
+    }
+
+    /// <summary>The sprite index told of this transform's changes: set when a sprite stands here or below.</summary>
+    internal Rendering.SpriteIndex? Watcher;
+    /// <summary>The index's mark that this transform's change is already noted.</summary>
+    internal int MovedStamp;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -98,6 +134,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
+        Watcher?.Reparented(this);
         GameObject.RefreshActivation(wasActive);
     }
 
@@ -120,6 +157,7 @@ public sealed class Transform
     {
         _parent = parent;
         parent._children.Add(this);
+        Watcher?.Reparented(this);
     }
 
     /// <summary>The object was destroyed (read here so a tween on a transform need not load its object).</summary>

@@ -60,6 +60,15 @@ public class Camera : Component
             rect.Y + rect.Height / 2f - (world.Y - eye.Y) * ppu);
     }
 
+    /// <summary>What the camera shows, in world units: x and y the bottom-left corner (y up), width and height.</summary>
+    public RectangleF WorldView(int screenWidth, int screenHeight)
+    {
+        var eye = Transform.Position;
+        var halfH = MathF.Max(0f, orthographicSize);
+        var halfW = halfH * Aspect(screenWidth, screenHeight);
+        return new RectangleF(eye.X - halfW, eye.Y - halfH, 2f * halfW, 2f * halfH);
+    }
+
     /// <summary>Visible width over height for a screen of this size.</summary>
     public float Aspect(int screenWidth, int screenHeight) =>
         viewport.Height * screenHeight <= 0 ? 1f : viewport.Width * screenWidth / (viewport.Height * screenHeight);

@@ -22,7 +22,10 @@ public sealed class SceneRenderer
     public const float InterfaceReferenceHeight = 720f;
 
     private readonly List<Camera> _cameras = new();
-    private readonly List<(int layer, int order, float z, int seq, Component item)> _items = new();
+    private readonly List<(int layer, int order, float z, long seq, Component item)> _items = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<RectangleF> _views = new();
+    private readonly List<int> _tiles = new();
     // Kept across frames so a frame's drawing allocates no lists of its own.
     private readonly List<Canvas> _canvases = new();
     private readonly List<(Canvas canvas, GameObject obj)> _interface = new();
@@ -37,16 +40,15 @@ public sealed class SceneRenderer
         _items.Clear();
         _canvases.Clear();
         _openLists.Clear();
-        var seq = 0;
-        foreach (var c in engine.Scenes.LiveComponents())
+        _sprites.Clear();
+        foreach (var c in engine.Scenes.DrawnBesideSprites)
         {
-            if (!c.Enabled) continue;
+            if (!c.IsActivatedState || c.IsDestroyed || !c.Enabled) continue;
+            var seq = c.RegistrationOrder;
             switch (c)
             {
                 case Camera cam: _cameras.Add(cam); break;
                 case Canvas canvas: _canvases.Add(canvas); break;
-                case SpriteRenderer sr when sr.sprite is not null && sr.color.A > 0f:
-                    _items.Add((SortingLayers.IndexOf(sr.sortingLayer), sr.sortingOrder, sr.Transform.Position.Z, seq++, sr)); break;
                 // An interface label outside any canvas is placed through the world cameras (sized as on the interface).
                 case TextLabel tl when (!tl.IsInterface || tl.GetComponentInParent<Canvas>() is null) && !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f:
                     var mesh = tl.GetComponent<MeshRenderer>();
@@ -60,14 +62,29 @@ public sealed class SceneRenderer
             }
         }
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        var w = backend.ScreenWidth;
+        var h = backend.ScreenHeight;
+        // Only the sprites some camera may see are sorted and drawn; each camera then leaves out what lies outside it.
+        var index = engine.Scenes.Sprites;
+        index.BeginQueries();
+        _views.Clear();
+        foreach (var cam in _cameras)
+        {
+            var view = cam.WorldView(w, h);
+            _views.Add(view);
+            index.Query(view, _sprites);
+        }
+        foreach (var sr in _sprites)
+        {
+            if (!sr.IsActivatedState || sr.IsDestroyed || !sr.Enabled || sr.sprite is null || sr.color.A <= 0f || !InSomeView(sr)) continue;
+            _items.Add((SortingLayers.IndexOf(sr.sortingLayer), sr.sortingOrder, sr.Transform.Position.Z, sr.RegistrationOrder, sr));
+        }
         _items.Sort(static (a, b) =>
             a.layer != b.layer ? a.layer.CompareTo(b.layer)
             : a.order != b.order ? a.order.CompareTo(b.order)
             : a.z != b.z ? b.z.CompareTo(a.z)
             : a.seq.CompareTo(b.seq));
 
-        var w = backend.ScreenWidth;
-        var h = backend.ScreenHeight;
         Canvas.ScreenSize = new Vector2(w, h);
         backend.BeginFrame();
         foreach (var cam in _cameras)
@@ -80,10 +97,10 @@ public sealed class SceneRenderer
             {
                 switch (item)
                 {
-                    case SpriteRenderer sr: DrawSprite(backend, cam, sr, ppu, w, h); break;
-                    case TextLabel tl: DrawText(backend, cam, tl, ppu, w, h); break;
+                    case SpriteRenderer sr: DrawSprite(backend, cam, sr, rect, ppu, w, h, index); break;
+                    case TextLabel tl: DrawText(backend, cam, tl, rect, ppu, w, h); break;
                     case ParticleSystem ps: DrawParticles(backend, cam, ps, ppu, w, h); break;
-                    case TileLayerRenderer tiles: DrawTiles(backend, cam, tiles, rect, ppu, w, h, engine.Time.Time); break;
+                    case TileLayerRenderer tiles: DrawTiles(backend, cam, tiles, rect, ppu, w, h, engine.Time.Time, _tiles); break;
                 }
             }
             backend.EndCamera();
@@ -106,7 +123,25 @@ public sealed class SceneRenderer
         backend.EndFrame();
     }
 
-    private static void DrawSprite(IDrawBackend backend, Camera cam, SpriteRenderer sr, float ppu, int w, int h)
+    /// <summary>Whether the sprite, turned any way, may reach into one of the cameras' views (world units).</summary>
+    private bool InSomeView(SpriteRenderer sr)
+    {
+        var p = sr.Transform.Position;
+        var reach = SpriteIndex.Extent(sr) ?? 0f;
+        foreach (var v in _views)
+            if (p.X + reach >= v.Left && p.X - reach <= v.Right && p.Y + reach >= v.Top && p.Y - reach <= v.Bottom) return true;
+        return false;
+    }
+
+    /// <summary>Whether a picture drawn at <paramref name="position"/> with this size and origin, turned any way, misses <paramref name="view"/>; also how far it reaches.</summary>
+    private static bool Outside(RectangleF view, Vector2 position, Vector2 size, Vector2 origin, out float reach)
+    {
+        var far = Vector2.Max(origin, size - origin);
+        reach = far.Length();
+        return position.X + reach < view.Left || position.X - reach > view.Right || position.Y + reach < view.Top || position.Y - reach > view.Bottom;
+    }
+
+    private static void DrawSprite(IDrawBackend backend, Camera cam, SpriteRenderer sr, RectangleF view, float ppu, int w, int h, SpriteIndex index)
     {
         var sprite = sr.sprite!;
         var t = sr.Transform;
@@ -121,6 +156,9 @@ public sealed class SceneRenderer
         var pivotY = flipY ? 1f - sprite.Pivot.Y : sprite.Pivot.Y;
         var origin = new Vector2(pivotX * size.X, (1f - pivotY) * size.Y);
         var position = cam.WorldToScreen(t.Position, w, h);
+        var outside = Outside(view, position, size, origin, out var reach);
+        index.Reaches(reach / ppu);
+        if (outside) return;
         if (sr.maskInteraction != SpriteMaskInteraction.None && sr.GetComponentInParent<SpriteMask>() is { masking: true, Enabled: true } mask
             && mask.WorldRect is { } maskWorld)
         {
@@ -152,24 +190,39 @@ public sealed class SceneRenderer
         backend.DrawSprite(new SpriteDraw(sr.Name, sprite.Texture, source, position, size, origin, -t.Rotation, sr.color, sr.sortingOrder));
     }
 
-    private static void DrawText(IDrawBackend backend, Camera cam, TextLabel tl, float ppu, int w, int h)
+    private static void DrawText(IDrawBackend backend, Camera cam, TextLabel tl, RectangleF view, float ppu, int w, int h)
     {
         var t = tl.Transform;
         var unit = tl.IsInterface ? h / InterfaceReferenceHeight : ppu;
         var pixelSize = tl.fontSize * MathF.Abs(t.LossyScale.Y) * unit;
         if (pixelSize <= 0) return;
         var position = cam.WorldToScreen(t.Position, w, h);
+        // No glyph is wider than the size nor a line taller than one and a half: a label further off than its
+        // text could reach is not seen.
+        var longest = 0;
+        foreach (var line in tl.DisplayLines)
+        {
+            var chars = 0;
+            foreach (var run in line) chars += run.Text.Length;
+            longest = Math.Max(longest, chars);
+        }
+        var extent = new Vector2(longest * pixelSize, tl.DisplayLines.Count * pixelSize * 1.5f);
+        if (Outside(view, position, extent * 2f, extent, out _)) return;
         backend.DrawText(new TextDraw(tl.Name, tl.DisplayText, tl.DisplayLines, tl.Font, pixelSize, position, tl.alignment,
             -t.Rotation, tl.color, tl.EffectiveSpacing, tl.sortingOrder));
     }
 
-    private static void DrawTiles(IDrawBackend backend, Camera cam, TileLayerRenderer layer, RectangleF view, float ppu, int w, int h, float time)
+    private static void DrawTiles(IDrawBackend backend, Camera cam, TileLayerRenderer layer, RectangleF view, float ppu, int w, int h, float time, List<int> near)
     {
         var eye = cam.Transform.Position;
         var origin = layer.DrawnOrigin(new Vector2(eye.X, eye.Y));
         var z = layer.Transform.Position.Z;
-        foreach (var cell in layer.Cells)
+        var seen = cam.WorldView(w, h);
+        near.Clear();
+        layer.CellsNear(new RectangleF(seen.X - origin.X, seen.Y - origin.Y, seen.Width, seen.Height), near);
+        foreach (var i in near)
         {
+            var cell = layer.Cells[i];
             var size = cell.Size * ppu;
             var centre = cam.WorldToScreen(new Vector3(origin + cell.Center, z), w, h);
             // A quarter turn swaps the extents; half the longer side bounds the tile either way.

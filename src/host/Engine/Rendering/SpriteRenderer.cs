@@ -25,4 +25,13 @@ public class SpriteRenderer : Component, ISpriteHolder
     public Color Color { get => color; set => color = value; }
     public float Alpha { get => color.A; set => color = color.WithAlpha(value); }
     public bool FlipX { get => flipX; set => flipX = value; }
+
+    // Its place in the engine's sprite index.
+    internal const byte NotIndexed = 0;
+    internal const byte InCell = 1;
+    internal const byte LookedAtEveryTime = 2;
+    internal byte IndexState;
+    internal (int x, int y) IndexCell;
+    internal int IndexSlot;
+    internal int QueryStamp;
 }

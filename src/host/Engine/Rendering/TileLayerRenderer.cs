@@ -22,10 +22,60 @@ public sealed class TileLayerRenderer : Component
     public Vector2 parallaxOrigin;
 
     private readonly List<TileCell> _cells = new();
+    // The cells by square of the layer (made when first asked for), so a camera's view looks at its own cells
+    // only: a long level costs what its visible part does.
+    private const float BucketSize = 8f;
+    private Dictionary<(int x, int y), List<int>>? _buckets;
+    private float _reach;
 
     public IReadOnlyList<TileCell> Cells => _cells;
 
-    public void Add(in TileCell cell) => _cells.Add(cell);
+    public void Add(in TileCell cell)
+    {
+        _cells.Add(cell);
+        _buckets = null;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="found"/>, in the layer's order, the index of every cell that may lie in
+    /// <paramref name="view"/> (relative to the layer's origin, y up).
+    /// </summary>
+    public void CellsNear(RectangleF view, List<int> found)
+    {
+        if (_buckets is null) Bucket();
+        var start = found.Count;
+        var (x0, y0) = BucketOf(new Vector2(view.Left - _reach, view.Top - _reach));
+        var (x1, y1) = BucketOf(new Vector2(view.Right + _reach, view.Bottom + _reach));
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > _buckets!.Count)
+        {
+            foreach (var ((x, y), cells) in _buckets)
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) found.AddRange(cells);
+        }
+        else
+        {
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
+                    if (_buckets.TryGetValue((x, y), out var cells)) found.AddRange(cells);
+        }
+        found.Sort(start, found.Count - start, null);
+    }
+
+    private void Bucket()
+    {
+        _buckets = new Dictionary<(int x, int y), List<int>>();
+        _reach = 0f;
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            var key = BucketOf(_cells[i].Center);
+            if (!_buckets.TryGetValue(key, out var list)) _buckets[key] = list = new List<int>();
+            list.Add(i);
+            // A quarter turn swaps the extents; half the longer side bounds the tile either way.
+            _reach = MathF.Max(_reach, MathF.Max(_cells[i].Size.X, _cells[i].Size.Y) / 2f);
+        }
+    }
+
+    private static (int x, int y) BucketOf(Vector2 p) =>
+        ((int)Math.Clamp(MathF.Floor(p.X / BucketSize), -1e9f, 1e9f), (int)Math.Clamp(MathF.Floor(p.Y / BucketSize), -1e9f, 1e9f));
 
     /// <summary>Where the layer's origin is drawn for a camera at <paramref name="eye"/>, parallax applied.</summary>
     public Vector2 DrawnOrigin(Vector2 eye)

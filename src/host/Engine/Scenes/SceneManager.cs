@@ -19,6 +19,9 @@ public sealed class SceneManager
     private readonly List<Component> _updateCallers = new();
     private readonly List<Component> _lateUpdateCallers = new();
     private bool _componentsDestroyed;
+    // What the renderer draws, apart from the sprites (which it finds through the index), in creation order.
+    private readonly List<Component> _drawn = new();
+    private long _registered;
     private readonly List<SceneLoadOperation> _pendingLoads = new();
     private readonly List<string> _pendingUnloads = new();
     private readonly HashSet<GameObject> _pendingObjectDestroys = new();
@@ -192,8 +195,17 @@ public sealed class SceneManager
 
     // ---- Registry and per-frame passes ----
 
+    /// <summary>Every sprite renderer created, by where it stands.</summary>
+    public Rendering.SpriteIndex Sprites { get; } = new();
+
+    /// <summary>Cameras, canvases, text labels, particle systems and tile layers created, in creation order (live or not).</summary>
+    public IReadOnlyList<Component> DrawnBesideSprites => _drawn;
+
     internal void Register(Component c)
     {
+        c.RegistrationOrder = _registered++;
+        if (c is Rendering.SpriteRenderer sprite) Sprites.Add(sprite);
+        else if (c is Rendering.Camera or UI.Canvas or Text.TextLabel or Particles.ParticleSystem or Rendering.TileLayerRenderer) _drawn.Add(c);
         _registry.Add(c);
         _unstarted.Add(c);
         var calls = FrameCalls.Of(c.GetType());
@@ -202,8 +214,12 @@ public sealed class SceneManager
         if ((calls & FrameCall.LateUpdate) != 0) _lateUpdateCallers.Add(c);
     }
 
-    /// <summary>A created component was destroyed; the lists drop it at the end of the frame.</summary>
-    internal void NoteDestroyed() => _componentsDestroyed = true;
+    /// <summary>A created component was destroyed; the lists drop it at the end of the frame (the sprite index at once).</summary>
+    internal void NoteDestroyed(Component c)
+    {
+        _componentsDestroyed = true;
+        if (c is Rendering.SpriteRenderer sprite) Sprites.Remove(sprite);
+    }
 
     /// <summary>Counts components attached anywhere; a search that found nothing stays valid until it changes.</summary>
     internal long AttachedComponents { get; private set; }
@@ -310,6 +326,7 @@ public sealed class SceneManager
             _physicsStepCallers.RemoveAll(static c => c.IsDestroyed);
             _updateCallers.RemoveAll(static c => c.IsDestroyed);
             _lateUpdateCallers.RemoveAll(static c => c.IsDestroyed);
+            _drawn.RemoveAll(static c => c.IsDestroyed);
         }
     }
 
