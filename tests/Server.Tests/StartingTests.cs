@@ -78,15 +78,35 @@ public sealed class StartingTests : IDisposable
         Assert.Equal("wal", (string?)await command.ExecuteScalarAsync());
     }
 
-    [Fact]
-    public async Task ADatabaseOfANewerSchemaStopsTheStartWithAClearMessage()
+    // A database left at version 1 (before the receive-time index) is brought up to date and keeps its rows; one of a
+    // newer schema than this server knows stops the start.
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(99, "schema version 99, made by a newer server")]
+    public async Task TheSchemaIsMigratedFromAnOlderVersionAndANewerOneStopsTheStart(int version, string? refusal)
     {
-        await using (await TestServer.StartAsync(_folders))
+        await using (var first = await TestServer.StartAsync(_folders))
         {
+            using var tracked = await first.Client.PostAsync("/tracking", TestServer.Json(UsersAndTrackingTests.HighScoreEvent));
+            Assert.Equal(HttpStatusCode.NoContent, tracked.StatusCode);
         }
-        await _folders.ExecuteAsync(_folders.IsPostgres ? "UPDATE schema_version SET version = 99" : "PRAGMA user_version = 99");
-        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => TestServer.StartAsync(_folders));
-        Assert.Contains("schema version 99, made by a newer server", error.Message);
+        await _folders.ExecuteAsync("DROP INDEX tracking_events_received");
+        await _folders.ExecuteAsync(_folders.IsPostgres ? $"UPDATE schema_version SET version = {version}" : $"PRAGMA user_version = {version}");
+
+        if (refusal is not null)
+        {
+            var error = await Assert.ThrowsAsync<InvalidOperationException>(() => TestServer.StartAsync(_folders));
+            Assert.Contains(refusal, error.Message);
+            return;
+        }
+        await using var second = await TestServer.StartAsync(_folders);
+        Assert.Single(await second.Tracking.ListAsync(default));
+        await using var connection = await _folders.OpenDatabaseAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = _folders.IsPostgres
+            ? "SELECT COUNT(*) FROM pg_indexes WHERE indexname = 'tracking_events_received'"
+            : "SELECT COUNT(*) FROM sqlite_master WHERE type = 'index' AND name = 'tracking_events_received'";
+        Assert.Equal(1L, Convert.ToInt64(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
