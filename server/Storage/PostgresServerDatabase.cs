@@ -12,40 +12,8 @@ public sealed class PostgresServerDatabase : ServerDatabase
     // Any fixed number; it only has to be the same for every instance of this server.
     const long MigrationLock = 0x426f727669;
 
-    static readonly string[] Migrations =
-    [
-        """
-        CREATE TABLE users (
-            id TEXT PRIMARY KEY,
-            name TEXT,
-            grade TEXT,
-            device_id TEXT,
-            device_platform TEXT,
-            app_language TEXT,
-            age TEXT,
-            profile_language TEXT,
-            created_utc TEXT NOT NULL,
-            updated_utc TEXT NOT NULL
-        );
-        CREATE TABLE tracking_events (
-            id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
-            received_utc TEXT COLLATE "C" NOT NULL,
-            event_type TEXT NOT NULL,
-            content_key TEXT,
-            scene TEXT,
-            device_id TEXT,
-            user_id TEXT,
-            device_platform TEXT,
-            app_language TEXT,
-            session_id TEXT,
-            app_version TEXT,
-            param TEXT,
-            value TEXT
-        );
-        CREATE INDEX tracking_events_user ON tracking_events (user_id);
-        """,
-        "CREATE INDEX tracking_events_received ON tracking_events (received_utc);",
-    ];
+    // Receive times are compared as text, so byte order ("C"), whatever the database's default collation.
+    static readonly string[] Migrations = [FirstSchema("BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY", "TEXT COLLATE \"C\""), ReceivedTimeIndex];
 
     readonly NpgsqlDataSource _source;
 

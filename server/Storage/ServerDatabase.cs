@@ -60,6 +60,44 @@ public abstract class ServerDatabase
     }
 
     /// <summary>
+    /// The first version of the schema, in the words of each database for an increasing row number and for a text that sorts
+    /// by its characters' codes. The migrations are history: a later change is a new step, never an edit of an old one.
+    /// </summary>
+    protected static string FirstSchema(string rowNumber, string sortedText) => $"""
+        CREATE TABLE IF NOT EXISTS users (
+            id TEXT PRIMARY KEY,
+            name TEXT,
+            grade TEXT,
+            device_id TEXT,
+            device_platform TEXT,
+            app_language TEXT,
+            age TEXT,
+            profile_language TEXT,
+            created_utc TEXT NOT NULL,
+            updated_utc TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS tracking_events (
+            id {rowNumber},
+            received_utc {sortedText} NOT NULL,
+            event_type TEXT NOT NULL,
+            content_key TEXT,
+            scene TEXT,
+            device_id TEXT,
+            user_id TEXT,
+            device_platform TEXT,
+            app_language TEXT,
+            session_id TEXT,
+            app_version TEXT,
+            param TEXT,
+            value TEXT
+        );
+        CREATE INDEX IF NOT EXISTS tracking_events_user ON tracking_events (user_id);
+        """;
+
+    /// <summary>The second version: retention deletes by receive time.</summary>
+    protected const string ReceivedTimeIndex = "CREATE INDEX IF NOT EXISTS tracking_events_received ON tracking_events (received_utc);";
+
+    /// <summary>
     /// Brings the schema to <paramref name="migrations"/>.Length: each step runs once, in order, and the version is recorded with
     /// it in one transaction. A database of a newer schema than this server knows stops the start: an older server must not write
     /// into tables it does not understand.

@@ -9,40 +9,8 @@ public sealed class SqliteServerDatabase : ServerDatabase
 {
     public const string FileName = "borvi-server.db";
 
-    static readonly string[] Migrations =
-    [
-        """
-        CREATE TABLE IF NOT EXISTS users (
-            id TEXT PRIMARY KEY,
-            name TEXT,
-            grade TEXT,
-            device_id TEXT,
-            device_platform TEXT,
-            app_language TEXT,
-            age TEXT,
-            profile_language TEXT,
-            created_utc TEXT NOT NULL,
-            updated_utc TEXT NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS tracking_events (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            received_utc TEXT NOT NULL,
-            event_type TEXT NOT NULL,
-            content_key TEXT,
-            scene TEXT,
-            device_id TEXT,
-            user_id TEXT,
-            device_platform TEXT,
-            app_language TEXT,
-            session_id TEXT,
-            app_version TEXT,
-            param TEXT,
-            value TEXT
-        );
-        CREATE INDEX IF NOT EXISTS tracking_events_user ON tracking_events (user_id);
-        """,
-        "CREATE INDEX IF NOT EXISTS tracking_events_received ON tracking_events (received_utc);",
-    ];
+    // Files made before versions were counted have their tables already; the first step only adds what is missing.
+    static readonly string[] Migrations = [FirstSchema("INTEGER PRIMARY KEY AUTOINCREMENT", "TEXT"), ReceivedTimeIndex];
 
     readonly string _connectionString;
 
@@ -105,7 +73,6 @@ public sealed class SqliteServerDatabase : ServerDatabase
         command.Transaction = transaction;
         command.CommandText = "PRAGMA user_version";
         var current = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-        // Files made before versions were counted have their tables already; the first step only adds what is missing.
         Migrate(connection, transaction, Migrations, current, version =>
         {
             command.CommandText = $"PRAGMA user_version = {version}";
