@@ -15,11 +15,26 @@ public sealed class LevelVictoryTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private void OpenLevel()
+    private void OpenLevel(string name = "level_1")
     {
         _f.Engine.Scenes.Source = LevelScenes.For(StateFixture.ContentDirectory);
-        _f.Engine.Scenes.LoadSceneNow("level_1");
+        _f.Engine.Scenes.LoadSceneNow(name);
         _f.Frames(10);
+    }
+
+    [Fact]
+    public void ThePracticeLevelIsBuiltFromOneOfItsFillersWithTheGoalOnTheFillersEnd()
+    {
+        OpenLevel("practice_level");
+
+        var loader = GameObject.FindComponent<DynamicPracticeLoader>()!;
+        Assert.NotNull(loader.Filler);
+        var end = loader.Filler!.GetComponentInChildren<DynamicPracticeTailOrigin>()!;
+        var tail = GameObject.FindComponent<DynamicPracticeTail>()!;
+        Assert.Equal(end.Transform.Position, tail.Transform.Position);
+        Assert.Same(end.Transform, tail.Transform.Parent);
+        Assert.NotNull(tail.GetComponentInChildren<VictoryZone>());
+        Assert.Equal("practice_letters_1", GameObject.FindComponent<LoadContentScene>(includeInactive: true)!.contentKey);
     }
 
     [Fact]
