@@ -106,7 +106,7 @@ def npc_template(instance, interactions, word=False, picture=True):
             {"type": "Character", "fields": {"characterType": "AI", "characterModel": ref(".")}},
             {"type": "CharacterHorizontalMovement", "fields": {"walkSpeed": 2.5}},
             {"type": "CharacterJump", "fields": {"jumpHeight": 1.2}},
-            {"type": "AIWalk"},
+            {"type": "AIWalkAndJump"},
             {"type": "LetterNpcSpacing", "fields": {"minGap": 0.5}},
             {"type": "DamageOnTouchManual", "fields": {"damageCaused": 10}},
             {"type": "ReviveNPC", "fields": {"autoRespawnDuration": 2.0, "respawnOnPlayerRespawn": False}},

@@ -50,7 +50,7 @@ public class HazardTests
         var body = Body("Walker", player: false, at: new Vector3(0.4f, 0.5f, 0));
         body.GameObject.Put(new CharacterHorizontalMovement { walkSpeed = 2 });
         body.GameObject.Put(new CharacterJump { jumpHeight = 1 });
-        var walker = body.GameObject.Put(new AIWalkAndJump { holeDetectionOffset = new Vector2(0.1f, 0), keepApartDistance = 0 });
+        var walker = body.GameObject.Put(new AIWalkAndJump { holeDetectionOffset = new Vector2(0.1f, 0) });
         if (autoJump) walker.SetPositive();
         return (walker, body.GetComponent<CharacterController2D>()!);
     }
@@ -70,17 +70,6 @@ public class HazardTests
         }
         Assert.Equal(freed, rose);
         Assert.Equal(freed ? 1f : -1f, walker.Direction.X);
-    }
-
-    [Fact]
-    public void WalkersThatMeetTurnRoundSoTheirLettersStayApart()
-    {
-        using var f = new ActorFixture();
-        var left = new GameObject("Left").Put(new AIWalkAndJump());
-        var right = new GameObject("Right").Put(new AIWalkAndJump());
-        right.Transform.Position = new Vector3(1, 0, 0);
-        f.Engine.StepFrames(2);
-        Assert.Equal(-1f, left.Direction.X); // it faced right, towards the other
     }
 
     /// <summary>A stompable creature whose top is at y = 1, and a player above it with its feet at <paramref name="feet"/>.</summary>
