@@ -1,5 +1,4 @@
 using Borvi.Server.Hosting;
-using Borvi.Server.Security;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Borvi.Server.Hosting;
 using Borvi.Server.Storage;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;

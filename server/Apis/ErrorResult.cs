@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http.Metadata;
-
 namespace Borvi.Server.Apis;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Borvi.Server.Hosting;
 using Borvi.Server.Storage;
 using Microsoft.AspNetCore.Http.HttpResults;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 

@@ -1,6 +1,5 @@
 using Borvi.Engine.Files;
 using Borvi.SaveWriter;
-using BorviGame;
 
 // Saves the progress record and a few settings over and over into the folder given, each round with a higher
 // number, until it is killed. It prints "ready" once a round has been saved in full.

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Security.Cryptography;
 using Borvi.Server.Security;
 
 namespace Borvi.Server.Tests;

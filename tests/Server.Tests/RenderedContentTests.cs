@@ -1,8 +1,6 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Borvi.Server.Content;
-using Borvi.Server.Security;
 
 namespace Borvi.Server.Tests;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
-using Borvi.Server.Hosting;
 using Borvi.Server.Security;
 using Borvi.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;

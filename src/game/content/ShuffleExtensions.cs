@@ -1,4 +1,3 @@
-using System.Collections;
 using Borvi.Engine.Core;
 
 namespace Misc;

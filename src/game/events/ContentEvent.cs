@@ -1,5 +1,3 @@
-using Borvi.Kit;
-
 namespace BorviGame;
 
 /// <summary>Sent as the named message "ContentEvent".</summary>

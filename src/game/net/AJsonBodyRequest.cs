@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Borvi.Engine.Core;
 using Borvi.Engine.Web;
 
 namespace REST;

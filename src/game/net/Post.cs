@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Borvi.Engine.Core;
 using Borvi.Engine.Web;

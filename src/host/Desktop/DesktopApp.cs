@@ -1,5 +1,4 @@
 using Borvi.Engine.Core;
-using Borvi.Engine.Messaging;
 using Borvi.Engine.SceneFiles;
 using Borvi.Engine.Scenes;
 using Borvi.Engine.Text;

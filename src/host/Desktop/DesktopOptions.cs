@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Borvi.Desktop;
 
 /// <summary>What the command line asked for.</summary>

@@ -1,6 +1,5 @@
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
-using Borvi.Engine.SceneFiles;
 using Borvi.Engine.Scenes;
 
 namespace Borvi.Desktop;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Rendering;
-using Borvi.Engine.SceneFiles;
 using Borvi.Engine.Scenes;
 
 namespace Borvi.Engine.Tests.SceneFiles;

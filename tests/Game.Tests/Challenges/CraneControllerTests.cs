@@ -4,7 +4,6 @@ using Borvi.Engine.Input;
 using Borvi.Kit.Characters;
 using Borvi.Kit.Events;
 using Borvi.Kit.Managers;
-using BorviGame;
 using static BorviGame.Tests.Challenges.SequenceFixture;
 
 namespace BorviGame.Tests.Challenges;

@@ -1,4 +1,3 @@
-using BorviGame;
 using static BorviGame.Tests.Challenges.SequenceFixture;
 
 namespace BorviGame.Tests.Challenges;

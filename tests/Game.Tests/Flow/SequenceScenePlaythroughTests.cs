@@ -1,6 +1,5 @@
 using Borvi.Engine.Core;
 using Borvi.Kit.Managers;
-using BorviGame;
 using static BorviGame.MessageDispatcherEvents;
 
 namespace BorviGame.Tests.Flow;

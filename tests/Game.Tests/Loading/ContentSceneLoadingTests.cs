@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Borvi.Engine.Core;
 using Borvi.Engine.Physics;
 using Borvi.Kit;
-using Borvi.Kit.Events;
 using Borvi.Tests.Web;
 using REST;
 using static BorviGame.MessageDispatcherEvents;

@@ -1,9 +1,6 @@
-using System.Drawing;
 using System.Numerics;
 using Borvi.Engine.Assets;
-using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
-using Borvi.Engine.Scenes;
 using Borvi.Kit.Environment;
 using Borvi.Kit.Levels;
 using StbImageWriteSharp;

@@ -2,7 +2,6 @@ using System.Collections;
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Physics;
-using Borvi.Engine.Timing;
 using Borvi.Engine.Tweens;
 using Borvi.Kit;
 using Borvi.Kit.Tools;

@@ -1,7 +1,5 @@
-using System.Collections;
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
-using Borvi.Engine.Physics;
 using Borvi.Engine.Timing;
 using Borvi.Engine.Tweens;
 using Borvi.Kit;

@@ -1,8 +1,6 @@
-using System.Collections;
 using Borvi.Engine.Core;
 using Borvi.Engine.Rendering;
 using Borvi.Engine.Text;
-using Borvi.Engine.Timing;
 
 namespace BorviGame;
 

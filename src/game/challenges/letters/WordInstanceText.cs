@@ -1,4 +1,3 @@
-using System.Collections;
 using Borvi.Engine.Core;
 using Borvi.Engine.Rendering;
 using Borvi.Engine.Text;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Physics;
@@ -7,7 +6,6 @@ using Borvi.Engine.Tweens;
 using Borvi.Kit;
 using Borvi.Kit.Tools;
 using Misc;
-using static BorviGame.LetterInstance;
 using static BorviGame.MessageDispatcherEvents;
 
 namespace BorviGame;

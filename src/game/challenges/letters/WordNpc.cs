@@ -1,5 +1,4 @@
 using System.Collections;
-using Borvi.Engine.Core;
 using Borvi.Engine.Rendering;
 using Borvi.Engine.Text;
 using Borvi.Engine.Timing;

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using BorviGame;
-using REST;
 
 namespace DTOs;
 

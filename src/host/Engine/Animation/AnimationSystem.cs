@@ -1,5 +1,4 @@
 using Borvi.Engine.Core;
-using Borvi.Engine.Logic;
 using Borvi.Engine.Timing;
 
 namespace Borvi.Engine.Animation;

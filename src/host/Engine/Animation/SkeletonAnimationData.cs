@@ -1,6 +1,4 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 
 namespace Borvi.Engine.Animation;

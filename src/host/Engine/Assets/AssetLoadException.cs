@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace Borvi.Engine.Assets;
 
 /// <summary>A file that could not be read as the asset asked for: missing, empty, or not in a format we decode.</summary>

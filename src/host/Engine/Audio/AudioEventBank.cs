@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Text.Json;
 using Borvi.Engine.Animation;
-using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 
 namespace Borvi.Engine.Audio;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Borvi.Engine.Assets;
-using Borvi.Engine.Core;
 
 namespace Borvi.Engine.Audio;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Borvi.Engine.Diagnostics;
 using Borvi.Engine.Files;
 using Borvi.Engine.Localization;

@@ -1,7 +1,5 @@
-using Borvi.Engine.Animation;
 using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
-using Borvi.Engine.Scenes;
 using Borvi.Engine.UI;
 
 namespace Borvi.Engine.Logic;

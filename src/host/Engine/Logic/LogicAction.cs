@@ -1,4 +1,3 @@
-using Borvi.Engine.Animation;
 using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
 using Borvi.Engine.Scenes;

@@ -1,5 +1,3 @@
-using Borvi.Engine.Core;
-
 namespace Borvi.Engine.Messaging;
 
 /// <summary>One message as its listeners receive it.</summary>

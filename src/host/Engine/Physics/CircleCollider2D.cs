@@ -1,4 +1,3 @@
-using System.Numerics;
 using Borvi.Engine.Core;
 
 namespace Borvi.Engine.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Borvi.Engine.Core;
 
 namespace Borvi.Engine.Physics;
 

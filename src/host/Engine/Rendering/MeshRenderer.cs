@@ -1,4 +1,3 @@
-using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 
 namespace Borvi.Engine.Rendering;

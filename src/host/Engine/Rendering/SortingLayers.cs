@@ -1,4 +1,3 @@
-using Borvi.Engine.Animation;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 

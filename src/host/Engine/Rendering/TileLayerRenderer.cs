@@ -1,5 +1,4 @@
 using System.Numerics;
-using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using RectangleF = System.Drawing.RectangleF;
 

@@ -1,5 +1,3 @@
-using Borvi.Engine.Core;
-
 namespace Borvi.Engine.Scenes;
 
 /// <summary>A scene load that completes in a later frame.</summary>

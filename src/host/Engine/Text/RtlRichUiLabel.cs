@@ -1,5 +1,3 @@
-using Borvi.Engine.Core;
-
 namespace Borvi.Engine.Text;
 
 /// <summary>

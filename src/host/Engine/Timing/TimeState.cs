@@ -1,5 +1,3 @@
-using Borvi.Engine.Core;
-
 namespace Borvi.Engine.Timing;
 
 /// <summary>Frame timing of one engine. Scaled time stops when <see cref="TimeScale"/> is 0.</summary>

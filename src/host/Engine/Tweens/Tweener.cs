@@ -1,4 +1,3 @@
-using Borvi.Engine.Core;
 using Borvi.Engine.Timing;
 
 namespace Borvi.Engine.Tweens;

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Borvi.Engine.Animation;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
-using Borvi.Engine.Text;
 
 namespace Borvi.Engine.UI;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Borvi.Engine.Animation;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;

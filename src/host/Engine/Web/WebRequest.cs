@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Borvi.Engine.Core;
-using Borvi.Engine.Timing;
 
 namespace Borvi.Engine.Web;
 

@@ -1,9 +1,6 @@
-using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
-using Borvi.Engine.Timing;
 using Borvi.Kit.Events;
 using Borvi.Kit.Managers;
 

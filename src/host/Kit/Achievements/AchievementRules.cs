@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
-using Borvi.Engine.Timing;
 using Borvi.Kit.Events;
 using Borvi.Kit.Managers;
 

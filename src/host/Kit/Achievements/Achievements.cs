@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -6,7 +5,6 @@ using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using Borvi.Engine.Timing;
 using Borvi.Kit.Events;
-using Borvi.Kit.Managers;
 
 namespace Borvi.Kit.Achievements;
 

@@ -1,5 +1,3 @@
-using Borvi.Engine.Core;
-
 namespace Borvi.Kit.Events;
 
 /// <summary>The kit's own game-wide happenings.</summary>

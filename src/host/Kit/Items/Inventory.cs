@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using Borvi.Kit.Events;
 

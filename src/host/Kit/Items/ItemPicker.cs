@@ -1,8 +1,6 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
-using Borvi.Kit.Events;
 
 namespace Borvi.Kit.Items;
 
