@@ -296,6 +296,29 @@ public class LetterNpcTests
     }
 
     [Fact]
+    public void NoHelpTalksOverTheNextTargetWhileTheBoxBlinksForIt()
+    {
+        using var f = new ChallengeFixture();
+        f.AddSet(4, true, Item("א"), Item("ב"));
+        f.AddInterface();
+        var npcs = new List<LetterInstance> { f.AddNpc("a"), f.AddNpc("b") };
+        // 9.5 s shown, then a blink of a second: the ten seconds for help run out during the blink.
+        f.AddManager<LetterManager>(m =>
+        {
+            m.letterChangeInterval = 10.5f;
+            m.letterNPCList = npcs;
+        });
+        f.Ready();
+        var prompt = f.SpeakPrompts();
+        f.Seconds(10.2f);
+        Assert.Equal(0, f.TimesPlayed(prompt));
+        Assert.DoesNotContain(npcs, n => n.IsHinted);
+
+        f.Seconds(0.5f);
+        Assert.Equal(1, f.TimesPlayed(prompt));
+    }
+
+    [Fact]
     public void TheSpeakerButtonAndTheReplayControlSayTheLetterPromptAgainButNeverOverItself()
     {
         var (f, _, _) = TwoNpcs();

@@ -20,10 +20,13 @@ internal sealed class PromptHelp
         _wrong = 0;
     }
 
-    /// <summary>Adds a frame's time; true when help is due (and then the time starts again).</summary>
+    /// <summary>
+    /// Adds a frame's time; true when help is due (and then the time starts again). The time stands still while the
+    /// box blinks for the next target, which brings a prompt of its own: help then would talk over it.
+    /// </summary>
     public bool Tick(float seconds, float helpAfter)
     {
-        if (helpAfter <= 0f) return false;
+        if (helpAfter <= 0f || UIHelper.Instance?.GetItemBox()?.blinker?.IsBlinking == true) return false;
         _waited += seconds;
         if (_waited < helpAfter) return false;
         _waited = 0f;
