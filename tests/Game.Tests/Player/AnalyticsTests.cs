@@ -27,6 +27,16 @@ public sealed class AnalyticsTests(EmbeddedServer server) : IClassFixture<Embedd
         return settings;
     }
 
+    /// <summary>A started game whose child is registered and whose app-event log is ready; answers the session.</summary>
+    private static string StartRegistered(StateFixture f)
+    {
+        var session = StartGame(f).SessionId;
+        f.Add<FacebookConnection>();
+        f.Add<AuthenticationManager>();
+        f.StepUntil(() => AuthenticationManager.GetUserID() is not null && f.Engine.AppEvents.IsInitialized);
+        return session;
+    }
+
     private List<TrackingRecord> EventsOf(string sessionId) => server.Events().Where(e => e.SessionId == sessionId).ToList();
 
     private List<TrackingRecord> AwaitEvents(StateFixture f, string sessionId, int count)
@@ -237,10 +247,7 @@ public sealed class AnalyticsTests(EmbeddedServer server) : IClassFixture<Embedd
     public void EventsAndLogLinesCarryNoHardwareIdentifierAddressOrToken()
     {
         using var f = new StateFixture(Reachable);
-        var session = StartGame(f).SessionId;
-        f.Add<FacebookConnection>();
-        f.Add<AuthenticationManager>();
-        f.StepUntil(() => AuthenticationManager.GetUserID() is not null && f.Engine.AppEvents.IsInitialized);
+        var session = StartRegistered(f);
         LoggerHelper.LogMessage("parent wrote dana.levi@example.com", "signup", track: true);
         LoggerHelper.LogMessage("answer " + server.Server.AccessToken, "net", track: true);
 
@@ -261,10 +268,7 @@ public sealed class AnalyticsTests(EmbeddedServer server) : IClassFixture<Embedd
     public void ForgettingAChildRemovesTheUserAndTheirEventsOnTheServerAndHere()
     {
         using var f = new StateFixture(Reachable);
-        var session = StartGame(f).SessionId;
-        f.Add<FacebookConnection>();
-        f.Add<AuthenticationManager>();
-        f.StepUntil(() => AuthenticationManager.GetUserID() is not null && f.Engine.AppEvents.IsInitialized);
+        var session = StartRegistered(f);
         var id = AuthenticationManager.GetUserID()!;
         LogEvent(TrackingEventTypes.level_started, "");
         LogEvent(TrackingEventTypes.level_success, "time", "0:30");
