@@ -57,6 +57,16 @@ public class UIHelper : SceneSingleton<UIHelper>
 
     public ChallengeIndicator? LongIndicator => longChallengeIndicator;
 
+    /// <summary>The line shown over a challenge (for the parent: the prompt itself is spoken).</summary>
+    public string? Caption
+    {
+        get => challengeText?.Text;
+        set
+        {
+            if (challengeText is not null) challengeText.Text = value ?? string.Empty;
+        }
+    }
+
     public ChallengeIndicator? ShortIndicator => shortChallengeIndicator;
 
     public void Configure(ChallengeIndicator? shortRow, ChallengeIndicator? longRow, TextLabel? caption, IEnumerable<Transform>? bars = null)

@@ -43,6 +43,10 @@ public class StandaloneContent : Component
         var ownScene = GameObject.Scene;
         if (GameObject.FindComponents<LevelManager>().Any(m => m.GameObject.Scene != ownScene && m.GameObject.Scene is not null))
         {
+            // The level's interface shows this challenge's caption in place of the one going away with this object.
+            if (GameObject.GetComponentInChildren<UIHelper>(includeInactive: true)?.Caption is { Length: > 0 } caption
+                && GameObject.FindComponents<UIHelper>().FirstOrDefault(u => u.GameObject.Scene != ownScene) is { } levelInterface)
+                levelInterface.Caption = caption;
             GameObject.SetActive(false);
             GameObject.Destroy(GameObject);
         }

@@ -109,6 +109,26 @@ public class DynamicLetterManagerTests
         }
     }
 
+    [Fact]
+    public void AnNpcBroughtBackAfterItsRestAsksForAnItemTheNpcsAheadDoNotCarry()
+    {
+        var (f, _, npcs) = Level(new[] { 2f, 4f, 40f }, m => m.allowedLetters = "1,2,3,4,5");
+        using var _ = f;
+        var caller = npcs[2];
+        var revive = new ReviveNPC { autoRespawnDuration = 30f };
+        caller.GameObject.AddComponent(revive);
+        f.Engine.StepFrames(1);
+        for (var i = 0; i < 20; i++)
+        {
+            caller.setLetter(npcs[0].getCurrentLetterIndex());
+            var warnings = f.Engine.Log.Recent.Count(l => l.Message == DynamicLetterManager.SuspiciousIndexWarning);
+            revive.Kill();
+            Assert.True(revive.ReviveNow());
+            if (f.Engine.Log.Recent.Count(l => l.Message == DynamicLetterManager.SuspiciousIndexWarning) > warnings) continue;
+            Assert.DoesNotContain(caller.getCurrentLetterIndex(), new[] { npcs[0].getCurrentLetterIndex(), npcs[1].getCurrentLetterIndex() });
+        }
+    }
+
     [Theory]
     [InlineData(SequenceMatchingTypes.FirstItem, 5, 0, 0)]
     [InlineData(SequenceMatchingTypes.LastItem, 5, 4, 4)]
