@@ -254,22 +254,18 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
                     case Operation.Insert when inserts is not null:
                         var command = inserts.CreateBatchCommand();
                         command.CommandText = InsertSql;
-                        var values = Values(pending.Record!, pending.Time);
-                        for (var i = 0; i < values.Length; i++)
+                        foreach (var name in ParameterNames)
                         {
                             var parameter = command.CreateParameter();
-                            parameter.ParameterName = ParameterNames[i];
+                            parameter.ParameterName = name;
                             parameter.DbType = DbType.String;
-                            parameter.Value = values[i];
                             command.Parameters.Add(parameter);
                         }
+                        SetValues(command.Parameters, pending.Record!, pending.Time);
                         inserts.BatchCommands.Add(command);
                         break;
                     case Operation.Insert:
-                        var parameters = _insert.Parameters;
-                        var row = Values(pending.Record!, pending.Time);
-                        for (var i = 0; i < row.Length; i++)
-                            parameters[i].Value = row[i];
+                        SetValues(_insert.Parameters, pending.Record!, pending.Time);
                         _insert.ExecuteNonQuery();
                         break;
                     case Operation.ForgetUser:
@@ -302,13 +298,21 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
             inserts.BatchCommands.Clear();
         }
 
-        static object[] Values(TrackingRecord record, DateTime received) =>
-        [
-            Stamp(received), record.EventType, (object?)record.ContentKey ?? DBNull.Value, (object?)record.Scene ?? DBNull.Value,
-            (object?)record.DeviceId ?? DBNull.Value, (object?)record.UserId ?? DBNull.Value, (object?)record.DevicePlatform ?? DBNull.Value,
-            (object?)record.AppLanguage ?? DBNull.Value, (object?)record.SessionId ?? DBNull.Value, (object?)record.AppVersion ?? DBNull.Value,
-            (object?)record.Param ?? DBNull.Value, (object?)record.Value ?? DBNull.Value,
-        ];
+        static void SetValues(DbParameterCollection values, TrackingRecord record, DateTime received)
+        {
+            values[0].Value = Stamp(received);
+            values[1].Value = record.EventType;
+            values[2].Value = (object?)record.ContentKey ?? DBNull.Value;
+            values[3].Value = (object?)record.Scene ?? DBNull.Value;
+            values[4].Value = (object?)record.DeviceId ?? DBNull.Value;
+            values[5].Value = (object?)record.UserId ?? DBNull.Value;
+            values[6].Value = (object?)record.DevicePlatform ?? DBNull.Value;
+            values[7].Value = (object?)record.AppLanguage ?? DBNull.Value;
+            values[8].Value = (object?)record.SessionId ?? DBNull.Value;
+            values[9].Value = (object?)record.AppVersion ?? DBNull.Value;
+            values[10].Value = (object?)record.Param ?? DBNull.Value;
+            values[11].Value = (object?)record.Value ?? DBNull.Value;
+        }
 
         public void Dispose()
         {
