@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Borvi.Engine.Core;
 using Borvi.Engine.Web;
 using Borvi.Tests.Web;

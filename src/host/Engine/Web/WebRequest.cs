@@ -21,11 +21,11 @@ public sealed class WebRequest
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
     private const int MaxRedirects = 10;
 
-    private sealed class Counter { public int Value; }
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, Counter> s_inFlight = new();
+    // The engine's transfers sent and not yet completed; only its main thread counts them.
+    private sealed class InFlightCount { public int Value; }
 
     /// <summary>Transfers of <paramref name="engine"/> sent and not yet completed on its main thread.</summary>
-    public static int InFlight(GameEngine engine) => s_inFlight.TryGetValue(engine, out var c) ? c.Value : 0;
+    public static int InFlight(GameEngine engine) => engine.Services.Get<InFlightCount>()?.Value ?? 0;
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -113,7 +113,7 @@ public sealed class WebRequest
         var mainThread = engine.MainThread;
         var fingerprint = TrustedCertificateSha256 ?? WebTrust.Of(engine).TrustedCertificateSha256;
         var client = WebTransport.ClientFor(fingerprint);
-        var inFlight = s_inFlight.GetValue(engine, _ => new Counter());
+        var inFlight = engine.Services.GetOrCreate<InFlightCount>();
         inFlight.Value++;
         _ = RunAsync(client).ContinueWith(_ => mainThread.Post(() =>
         {
