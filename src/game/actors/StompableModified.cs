@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Borvi.Engine.Animation;
 using Borvi.Engine.Core;
 using Borvi.Engine.Physics;
@@ -22,24 +21,13 @@ public class StompableModified : Stompable
     protected override void Initialization()
     {
         base.Initialization();
+        raycastLength = RayLength;
         monsterAnimator = GetComponentInChildren<Animator>(includeInactive: true);
         monsterController = GetComponentInChildren<CharacterController2D>(includeInactive: true);
     }
 
-    protected override void CastRaysAbove()
-    {
-        if (boxCollider is null || numberOfRays <= 0) return;
-        var b = boxCollider.Bounds;
-        for (var i = 0; i < numberOfRays; i++)
-        {
-            var t = numberOfRays == 1 ? 0.5f : i / (float)(numberOfRays - 1);
-            var origin = new Vector2(b.Min.X + (b.Max.X - b.Min.X) * t, b.Max.Y);
-            if (Physics2D.Raycast(origin, Vector2.UnitY, RayLength, playerMask, hitTriggers: true) is not { } hit) continue;
-            if (hit.Collider.Bounds.Min.Y < b.Max.Y - MaxFeetBelowTop) return;
-            if (hit.Collider.GetComponentInParent<CharacterController2D>() is { Speed.Y: < 0f } stomper) PerformStomp(stomper);
-            return;
-        }
-    }
+    // A stomper whose feet are well below the top came from the side.
+    protected override bool FromAbove(RaycastHit2D hit, Aabb box) => hit.Collider.Bounds.Min.Y >= box.Max.Y - MaxFeetBelowTop;
 
     protected override void PerformStomp(CharacterController2D controller)
     {

@@ -72,5 +72,8 @@ public sealed class ActorsTestLevelTests : IDisposable
         Assert.Equal(3, GameObject.FindComponents<RandomMovement>().Count(b => b.IsEnabled()));
         Assert.Equal(new[] { ContentEventTypes.OnTeleportStarted }, content);
         Assert.True(Named("Staying Platform").GetComponent<ExtendedMovingPlatform>()!._canMove, "it keeps moving after the rider left");
+        Assert.All(Named("Steps").GetComponent<EnableDisableChildren>()!.children, step => Assert.True(step.ActiveSelf));
+        Assert.True(Named("Spinning Star").GetComponent<Borvi.Engine.Physics.Rigidbody2D>()!.angularVelocity > 0f);
+        Assert.True(Named("Keyboard Sign").ActiveSelf); // not a phone
     }
 }

@@ -47,12 +47,16 @@ public class Stompable : Component
             var t = numberOfRays == 1 ? 0.5f : i / (float)(numberOfRays - 1);
             var origin = new Vector2(b.Min.X + (b.Max.X - b.Min.X) * t, b.Max.Y);
             if (Physics2D.Raycast(origin, Vector2.UnitY, raycastLength, playerMask, hitTriggers: true) is not { } hit) continue;
+            if (!FromAbove(hit, b)) return;
             var controller = hit.Collider.GetComponentInParent<CharacterController2D>();
             if (controller is null || controller.Speed.Y >= 0) return;
             PerformStomp(controller);
             return;
         }
     }
+
+    /// <summary>Whether the body a ray above met came from above (a kind may look at where its feet are); <paramref name="box"/> is this creature's.</summary>
+    protected virtual bool FromAbove(RaycastHit2D hit, Aabb box) => true;
 
     /// <summary>Bounces the stomper up and damages this creature.</summary>
     protected virtual void PerformStomp(CharacterController2D controller)
