@@ -77,7 +77,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public void NeverFetchedSettingsGiveTheFallbacksWhileFetchedOnesGiveEachMissingKeyItsDefault()
+    public void NeverFetchedSettingsGiveTheFallbacksWhileFetchedOnesGiveEachMissingKeyItsDefaultAndAFailedFetchIsRetried()
     {
         using var f = new StateFixture();
         var source = new ScriptedSource();
@@ -91,8 +91,11 @@ public sealed class RemoteConfigTests
         Assert.Contains(f.Lines, l => l.Contains("the defaults stay", StringComparison.Ordinal));
         Assert.Equal(0, changes);
 
+        // A failed fetch is tried again a minute later.
         source.Next = new JsonObject { ["npc_damage"] = 4, ["spikes_damage"] = "many", ["debug_level_selection"] = 1, ["spikey_damage"] = 1e12 };
-        f.Engine.RemoteSettings.Fetch();
+        f.Engine.StepSeconds(59);
+        Assert.Equal(0, changes);
+        f.Engine.StepSeconds(2);
         Assert.Equal(1, changes);
         Assert.Equal((true, false, false), (helper.DebugLevels, helper.ShowDebugInfo, helper.DebugLevelSelection));
         Assert.Equal((10, 4, 10, 10), (helper.BoundsDamage, helper.NpcDamage, helper.SpikesDamage, helper.SpikeyDamage));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Borvi.Engine.Core;
 using Borvi.Engine.Diagnostics;
 using Borvi.Engine.Files;
 
@@ -8,9 +9,10 @@ namespace Borvi.Engine.Remote;
 /// <summary>
 /// The remote settings service: values by key, fetched from a <see cref="IRemoteSettingsSource"/>, with a default for
 /// every key the settings lack, an <see cref="Updated"/> notification after each fetch, and the last fetched settings
-/// kept in the data folder so that a start without network has them too.
+/// kept in the data folder so that a start without network has them too. Once asked for, it fetches again every
+/// <see cref="RefreshSeconds"/>, and <see cref="RetrySeconds"/> after a failed fetch.
 /// </summary>
-public sealed class RemoteSettingsService
+public sealed class RemoteSettingsService : IEngineSystem
 {
     /// <summary>The identifier of the kept settings in the data folder's save store.</summary>
     public const string CacheIdentifier = "remote_settings";
@@ -20,6 +22,8 @@ public sealed class RemoteSettingsService
     private JsonObject? _settings;
     private bool _cacheRead;
     private bool _fetching;
+    private float _sinceFetch;
+    private float? _nextFetchAfter;
 
     public RemoteSettingsService(SaveGameStore cache, EngineLog? log = null)
     {
@@ -28,6 +32,12 @@ public sealed class RemoteSettingsService
     }
 
     public IRemoteSettingsSource? Source { get; set; }
+
+    /// <summary>Seconds of real time between fetches once one has succeeded.</summary>
+    public float RefreshSeconds { get; set; } = 600f;
+
+    /// <summary>Seconds of real time before a failed fetch is tried again.</summary>
+    public float RetrySeconds { get; set; } = 60f;
 
     /// <summary>Raised on the main thread after new settings have been fetched.</summary>
     public event Action? Updated;
@@ -63,9 +73,11 @@ public sealed class RemoteSettingsService
     {
         if (Source is not { } source || _fetching) return;
         _fetching = true;
+        _sinceFetch = 0;
         source.Fetch(received =>
         {
             _fetching = false;
+            _nextFetchAfter = RefreshSeconds;
             _cacheRead = true;
             _settings = (JsonObject)received.DeepClone();
             FetchedThisRun = true;
@@ -74,7 +86,15 @@ public sealed class RemoteSettingsService
         }, error =>
         {
             _fetching = false;
+            _nextFetchAfter = RetrySeconds;
             _log?.Warning($"The remote settings could not be fetched; {(IsLastUpdatedFromServer ? "the kept ones stay" : "the defaults stay")} in use.");
         });
+    }
+
+    void IEngineSystem.Frame(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_fetching || _nextFetchAfter is not { } after) return;
+        _sinceFetch += unscaledDeltaTime;
+        if (_sinceFetch >= after) Fetch();
     }
 }
