@@ -3,6 +3,7 @@ using Borvi.Kit.Characters;
 namespace BorviGame;
 
 /// <summary>Stops a character where it stands (idle, no sideways speed).</summary>
+// Spelled so on purpose: scene files name the component by this name.
 public class CharacterFeeze : CharacterAbility
 {
     public void Freeze()

@@ -3,6 +3,7 @@ using Borvi.Engine.Core;
 namespace BorviGame;
 
 /// <summary>Turns the child's press on the age screen's pictures into an <see cref="BorviGame.AgeValue"/>.</summary>
+// Spelled so on purpose: scene files name the component by this name.
 public class AgeAnalythicsTracker : Component
 {
     public ImageRadioGroup? targetRadioGroup;
