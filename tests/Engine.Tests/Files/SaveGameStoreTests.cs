@@ -1,4 +1,5 @@
 using System.Text;
+using Borvi.Engine.Core;
 using Borvi.Engine.Diagnostics;
 using Borvi.Engine.Files;
 using Microsoft.Extensions.Logging;
@@ -167,9 +168,9 @@ public sealed class SaveGameStoreTests : IDisposable
     {
         var store = NewStore();
         store.Save("uiLanguage", Shade.Dark);
-        Assert.Equal("{\"format\":\"BorviGame save\",\"version\":1,\"id\":\"uiLanguage\",\"value\":\"Dark\"}\n",
+        Assert.Equal($"{{\"format\":\"BorviGame save\",\"version\":1,\"game\":\"{GameVersion.Current}\",\"id\":\"uiLanguage\",\"value\":\"Dark\"}}\n",
             File.ReadAllText(store.PathOf("uiLanguage"), Encoding.UTF8));
-        // A value written as a number (an older form of an enumeration) still reads.
+        // A value written as a number (an older form of an enumeration), by a release that did not name itself, still reads.
         File.WriteAllText(store.PathOf("uiLanguage"), "{\"format\":\"BorviGame save\",\"version\":1,\"id\":\"uiLanguage\",\"value\":1}");
         Assert.Equal(Shade.Dark, store.Load("uiLanguage", Shade.Light));
     }

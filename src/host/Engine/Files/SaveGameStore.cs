@@ -5,6 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Borvi.Engine.Core;
 using Borvi.Engine.Diagnostics;
 
 namespace Borvi.Engine.Files;
@@ -165,6 +166,8 @@ public sealed class SaveGameStore
         {
             ["format"] = FormatName,
             ["version"] = FormatVersion,
+            // Which release wrote it (the format version says how to read it; this says who wrote it).
+            ["game"] = GameVersion.Current,
             ["id"] = identifier,
             ["value"] = JsonSerializer.SerializeToNode(value, s_json),
         };
