@@ -57,8 +57,6 @@ public abstract class Component
 
     internal bool IsLive => IsActivatedState && IsStarted && !IsDestroyed;
 
-    /// <summary>When it was first activated, counted per engine: drawing breaks ties in this order.</summary>
-    internal long RegistrationOrder { get; set; }
 
     protected virtual void OnCreated() { }
     protected virtual void OnActivated() { }

@@ -8,7 +8,9 @@ namespace Borvi.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Made with the first child: most objects have none, and a large scene then holds less memory between the
+    // parts a frame reads.
+    private List<Transform>? _children;
     private Transform? _parent;
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -51,13 +53,13 @@ public sealed class Transform
 
     /// <summary>The sprite index told of this transform's changes: set when a sprite stands here or below.</summary>
     internal Rendering.SpriteIndex? Watcher;
-    /// <summary>The index's mark that this transform's change is already noted.</summary>
-    internal int MovedStamp;
+    /// <summary>The index's mark that this transform's change is already noted (a flag, so the transform stays small).</summary>
+    internal bool MovedNoted;
 
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
 
     /// <summary>World position; setting it keeps the parent and changes the local position.</summary>
     public Vector3 Position
@@ -116,13 +118,13 @@ public sealed class Transform
         var wasActive = GameObject.ActiveInHierarchy;
 
         if (_parent is null) GameObject.Scene?.RemoveRoot(GameObject);
-        else _parent._children.Remove(this);
+        else _parent._children?.Remove(this);
 
         _parent = parent;
         if (parent is null) GameObject.Scene?.AddRoot(GameObject);
         else
         {
-            parent._children.Add(this);
+            (parent._children ??= new()).Add(this);
             if (parent.GameObject.Scene != GameObject.Scene) GameObject.MoveToScene(parent.GameObject.Scene);
         }
 
@@ -144,19 +146,19 @@ public sealed class Transform
         var current = this;
         foreach (var part in path.Split('/'))
         {
-            current = current._children.FirstOrDefault(c => c.GameObject.Name == part);
+            current = current._children?.FirstOrDefault(c => c.GameObject.Name == part);
             if (current is null) return null;
         }
         return current;
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+    public int GetSiblingIndex() => _parent is not null ? _parent._children?.IndexOf(this) ?? 0 : GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
 
     /// <summary>Links under a parent without moving or activation calls (cloning, scene loading).</summary>
     internal void SetParentRaw(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= new()).Add(this);
         Watcher?.Reparented(this);
     }
 
@@ -166,7 +168,7 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         IsDestroyed = true;
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent._children?.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
     }
 }

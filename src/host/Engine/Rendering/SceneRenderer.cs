@@ -41,10 +41,9 @@ public sealed class SceneRenderer
         _canvases.Clear();
         _openLists.Clear();
         _sprites.Clear();
-        foreach (var c in engine.Scenes.DrawnBesideSprites)
+        foreach (var (c, seq) in engine.Scenes.DrawnBesideSprites)
         {
             if (!c.IsActivatedState || c.IsDestroyed || !c.Enabled) continue;
-            var seq = c.RegistrationOrder;
             switch (c)
             {
                 case Camera cam: _cameras.Add(cam); break;
@@ -54,11 +53,11 @@ public sealed class SceneRenderer
                     var mesh = tl.GetComponent<MeshRenderer>();
                     if (mesh is { Enabled: false }) break;
                     var layer = mesh is { sortingLayer.Length: > 0 } ? mesh.sortingLayer : tl.sortingLayer;
-                    _items.Add((SortingLayers.IndexOf(layer), mesh?.sortingOrder ?? tl.sortingOrder, tl.Transform.Position.Z, seq++, tl)); break;
+                    _items.Add((SortingLayers.IndexOf(layer), mesh?.sortingOrder ?? tl.sortingOrder, tl.Transform.Position.Z, seq, tl)); break;
                 case ParticleSystem ps when ps.Particles.Count > 0:
-                    _items.Add((SortingLayers.IndexOf(ps.sortingLayer), ps.sortingOrder, ps.Transform.Position.Z, seq++, ps)); break;
+                    _items.Add((SortingLayers.IndexOf(ps.sortingLayer), ps.sortingOrder, ps.Transform.Position.Z, seq, ps)); break;
                 case TileLayerRenderer tiles when tiles.Cells.Count > 0 && tiles.color.A > 0f:
-                    _items.Add((SortingLayers.IndexOf(tiles.sortingLayer), tiles.sortingOrder, tiles.Transform.Position.Z, seq++, tiles)); break;
+                    _items.Add((SortingLayers.IndexOf(tiles.sortingLayer), tiles.sortingOrder, tiles.Transform.Position.Z, seq, tiles)); break;
             }
         }
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
@@ -77,7 +76,7 @@ public sealed class SceneRenderer
         foreach (var sr in _sprites)
         {
             if (!sr.IsActivatedState || sr.IsDestroyed || !sr.Enabled || sr.sprite is null || sr.color.A <= 0f || !InSomeView(sr)) continue;
-            _items.Add((SortingLayers.IndexOf(sr.sortingLayer), sr.sortingOrder, sr.Transform.Position.Z, sr.RegistrationOrder, sr));
+            _items.Add((SortingLayers.IndexOf(sr.sortingLayer), sr.sortingOrder, sr.Transform.Position.Z, sr.DrawOrder, sr));
         }
         _items.Sort(static (a, b) =>
             a.layer != b.layer ? a.layer.CompareTo(b.layer)

@@ -24,7 +24,6 @@ public sealed class SpriteIndex
     private List<Transform> _moved = new();
     private List<Transform> _placing = new();
     private float _reach = MinimumReach;
-    private int _movedStamp = 1;
     private int _queryStamp;
 
     /// <summary>Sprites held (placed in cells or looked at every time).</summary>
@@ -49,8 +48,8 @@ public sealed class SpriteIndex
     /// <summary>A watched transform changed: the sprites under it are placed again before the next query.</summary>
     internal void Moved(Transform transform)
     {
-        if (transform.MovedStamp == _movedStamp) return;
-        transform.MovedStamp = _movedStamp;
+        if (transform.MovedNoted) return;
+        transform.MovedNoted = true;
         _moved.Add(transform);
     }
 
@@ -117,7 +116,7 @@ public sealed class SpriteIndex
         if (_moved.Count == 0) return;
         // Sprites placed again here may move transforms of their own; those wait for the next query.
         (_moved, _placing) = (_placing, _moved);
-        _movedStamp++;
+        foreach (var t in _placing) t.MovedNoted = false;
         foreach (var t in _placing) PlaceUnder(t);
         _placing.Clear();
     }

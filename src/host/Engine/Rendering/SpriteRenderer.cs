@@ -34,4 +34,6 @@ public class SpriteRenderer : Component, ISpriteHolder
     internal (int x, int y) IndexCell;
     internal int IndexSlot;
     internal int QueryStamp;
+    /// <summary>When it was first activated, counted per engine: drawing breaks ties in this order.</summary>
+    internal long DrawOrder;
 }

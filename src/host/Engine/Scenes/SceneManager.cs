@@ -20,7 +20,8 @@ public sealed class SceneManager
     private readonly List<Component> _lateUpdateCallers = new();
     private bool _componentsDestroyed;
     // What the renderer draws, apart from the sprites (which it finds through the index), in creation order.
-    private readonly List<Component> _drawn = new();
+    // Each with when it was first activated (counted with the sprites'): drawing breaks ties in this order.
+    private readonly List<(Component component, long order)> _drawn = new();
     private long _registered;
     private readonly List<SceneLoadOperation> _pendingLoads = new();
     private readonly List<string> _pendingUnloads = new();
@@ -199,13 +200,16 @@ public sealed class SceneManager
     public Rendering.SpriteIndex Sprites { get; } = new();
 
     /// <summary>Cameras, canvases, text labels, particle systems and tile layers created, in creation order (live or not).</summary>
-    public IReadOnlyList<Component> DrawnBesideSprites => _drawn;
+    public IReadOnlyList<(Component component, long order)> DrawnBesideSprites => _drawn;
 
     internal void Register(Component c)
     {
-        c.RegistrationOrder = _registered++;
-        if (c is Rendering.SpriteRenderer sprite) Sprites.Add(sprite);
-        else if (c is Rendering.Camera or UI.Canvas or Text.TextLabel or Particles.ParticleSystem or Rendering.TileLayerRenderer) _drawn.Add(c);
+        if (c is Rendering.SpriteRenderer sprite)
+        {
+            sprite.DrawOrder = _registered++;
+            Sprites.Add(sprite);
+        }
+        else if (c is Rendering.Camera or UI.Canvas or Text.TextLabel or Particles.ParticleSystem or Rendering.TileLayerRenderer) _drawn.Add((c, _registered++));
         _registry.Add(c);
         _unstarted.Add(c);
         var calls = FrameCalls.Of(c.GetType());
@@ -326,7 +330,7 @@ public sealed class SceneManager
             _physicsStepCallers.RemoveAll(static c => c.IsDestroyed);
             _updateCallers.RemoveAll(static c => c.IsDestroyed);
             _lateUpdateCallers.RemoveAll(static c => c.IsDestroyed);
-            _drawn.RemoveAll(static c => c.IsDestroyed);
+            _drawn.RemoveAll(static d => d.component.IsDestroyed);
         }
     }
 
