@@ -55,13 +55,15 @@ public sealed class ActorsTestLevelTests : IDisposable
             if (Named("Sleepy Beetle").GetComponent<Borvi.Kit.Characters.CharacterController2D>()!.speedFactor == 0f) seen.Add("dozing");
             if (Named("Walker").GetComponent<Borvi.Kit.Characters.CharacterController2D>()!.Speed.Y > 1f) seen.Add("walker jumped");
             if (GameObject.FindComponent<Borvi.Kit.Cameras.CameraController>()!.offset.X > 1f) seen.Add("camera slid");
+            if (Named("Guide").GetComponent<Animator>()!.CurrentStateName is { } guide && guide != "Hidden") seen.Add("guide " + guide);
             var bird = Named("Bird").GetComponent<AIFly>()!;
             if (bird._direction.X != lastFlyerDirection) { flyerTurns++; lastFlyerDirection = bird._direction.X; }
             if (player.Controller!.Speed.X < -5f && player.Transform.Position.X is > 20 and < 23) seen.Add("knocked back");
         });
 
         Assert.Equal(new[] { KitEventType.LevelStart, KitEventType.LevelEnd }, events); // no fall on the way
-        Assert.Equal(new[] { "bridge", "camera slid", "chain", "knocked back", "spring", "walker jumped" }, seen.Where(x => x != "dozing").Order());
+        Assert.Equal(new[] { "bridge", "camera slid", "chain", "guide Shown", "guide Speaking", "knocked back", "spring", "walker jumped" }, seen.Where(x => x != "dozing").Order());
+        Assert.Equal("Hidden", Named("Guide").GetComponent<Animator>()!.CurrentStateName); // gone again
         Assert.Equal(5, BeetleCounter.GetCounter());
         Assert.True(highest > -7f, "the bounce pad lifts the player onto the ledge");
         Assert.True(flyerTurns >= 3, "the bird shuttles between its waypoints");
