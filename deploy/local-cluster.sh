@@ -19,6 +19,8 @@ pids=()
 instance_pids=("" "" "")
 
 cleanup() {
+  # Nothing stops the clean-up halfway: a second Ctrl+C, or a closed terminal or pipe.
+  trap '' INT TERM PIPE
   for pid in "${instance_pids[@]}" "${pids[@]}"; do [ -n "$pid" ] && kill "$pid" 2>/dev/null || true; done
   wait 2>/dev/null || true
   bash deploy/throwaway-postgres.sh stop "$work/pg" || true
