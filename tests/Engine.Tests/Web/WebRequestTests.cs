@@ -50,7 +50,10 @@ public sealed class WebRequestTests : IClassFixture<WebRequestTests.ServerFixtur
         var completedOn = -1;
         request.Send(r => { completedIn = _engine.Time.FrameCount; completedOn = Environment.CurrentManagedThreadId; });
         Assert.Equal(-1, completedIn);
+        // Counted as under way until its completion runs (headless runs wait for the network while any is).
+        Assert.Equal(1, WebRequest.InFlight(_engine));
         StepUntil(() => completedIn >= 0);
+        Assert.Equal(0, WebRequest.InFlight(_engine));
 
         Assert.True(completedIn > sentIn);
         Assert.Equal(mainThread, completedOn);
