@@ -24,6 +24,9 @@ public class GameData : PersistentSingleton<GameData>
     /// <summary>The record in memory (loaded on first use if the start has not run yet).</summary>
     public GameDataStore Store => gameData ?? StartUp();
 
+    /// <summary>Forgets the record in memory, so the next use reads the profile now in use.</summary>
+    public void Reload() => gameData = null;
+
     protected override void OnStart()
     {
         if (gameData is null) StartUp();

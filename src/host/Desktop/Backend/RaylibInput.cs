@@ -17,19 +17,7 @@ public sealed class RaylibInput : IInputSource
         foreach (var (key, raylib) in s_keys)
             if (Raylib.IsKeyDown(raylib)) into.HeldKeys.Add(key);
 
-        var keys = into.HeldKeys;
-        var left = keys.Contains(Key.Left) || keys.Contains(Key.A);
-        var right = keys.Contains(Key.Right) || keys.Contains(Key.D);
-        var up = keys.Contains(Key.Up) || keys.Contains(Key.W);
-        var down = keys.Contains(Key.Down) || keys.Contains(Key.S);
-        into.SetAxis(InputControls.Horizontal, (right ? 1f : 0f) - (left ? 1f : 0f));
-        into.SetAxis(InputControls.Vertical, (up ? 1f : 0f) - (down ? 1f : 0f));
-        if (keys.Contains(Key.Space) || up) into.HeldButtons.Add(InputControls.Jump);
-        if (keys.Contains(Key.Escape) || keys.Contains(Key.P)) into.HeldButtons.Add(InputControls.Pause);
-        // Space jumps; only Enter submits, so jumping never presses an interface button.
-        if (keys.Contains(Key.Enter)) into.HeldButtons.Add(InputControls.Submit);
-        if (keys.Contains(Key.Escape)) into.HeldButtons.Add(InputControls.Cancel);
-        if (keys.Contains(Key.R)) into.HeldButtons.Add(InputControls.Replay);
+        // The keys become controls in the input system, with those of every other source.
 
         if (Raylib.IsGamepadAvailable(Gamepad))
         {

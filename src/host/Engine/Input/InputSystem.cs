@@ -32,6 +32,7 @@ public sealed class InputSystem : IEngineSystem
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         foreach (var source in _sources) source.Poll(engine.Time.FrameCount, engine.Time.UnscaledTime, _current);
+        KeyboardControls.Apply(_current);
     }
 
     public float GetAxis(string axis) => _current.GetAxis(axis);

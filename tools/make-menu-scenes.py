@@ -1,0 +1,117 @@
+#!/usr/bin/env python3
+"""Writes the menu scenes (content/scenes/{splash,profile_select,avatar_select,level_select}.json).
+
+The screens share their furniture (singletons, canvas, title, back button), so it is written once here; the
+buttons that come from data (children, levels) are built by their components. Run from anywhere; the results
+are committed:  python3 tools/make-menu-scenes.py
+"""
+import json
+from pathlib import Path
+
+OUT = Path(__file__).resolve().parent.parent / "content" / "scenes"
+INK = "#1D3557"
+ICONS = "menus/icons/"
+
+SINGLETONS = ["GlobalGameData", "PreferencesManager", "LocalizationManager", "TrackingEvent", "FacebookConnection",
+              "RemoteConfigHelper", "AuthenticationManager", "GameData", "LevelsCatalog", "LevelTransitionHelper",
+              "LevelRegistry", "SoundManager", "MonstersStore"]
+
+
+def obj(name, *components, children=None, id=None, active=True):
+    o = {"name": name}
+    if id:
+        o["id"] = id
+    if not active:
+        o["active"] = False
+    o["components"] = list(components)
+    if children:
+        o["children"] = children
+    return o
+
+
+def comp(type, **fields):
+    return {"type": type, "fields": fields} if fields else {"type": type}
+
+
+def rect(x, y, w, h, **more):
+    return comp("UiRect", anchoredPosition=[x, y], sizeDelta=[w, h], **more)
+
+
+def label(name, x, y, w, h, term, size=64):
+    return obj(name, rect(x, y, w, h), comp("UiLabel", fontSize=size, alignment="Center", color=INK), comp("LocalizedLabel", term=term))
+
+
+def picture_button(name, x, y, w, h, icon, term, cue, color="#FFFFFFE6", extra=(), id=None):
+    """A card: picture above, the parent's caption below, the cue said on focus."""
+    cap = min(56, h * 0.28)
+    side = min(w, h - cap) * 0.8
+    return obj(name, rect(x, y, w, h), comp("UiImage", color=color),
+               comp("UiButton", normalColor="#FFFFFF", highlightedColor="#FFEE99", pressedColor="#CCCCCC"),
+               comp("SpokenCue", cue=cue), *extra,
+               children=[obj("Picture", rect(0, cap / 2, side, side), comp("UiImage", spritePath=ICONS + icon + ".png", preserveAspect=True, raycastTarget=False)),
+                         obj("Caption", rect(0, -h / 2 + cap / 2 + 4, w - 8, cap), comp("UiLabel", fontSize=30, alignment="Center", color=INK), comp("LocalizedLabel", term=term))],
+               id=id)
+
+
+def back_button(scene):
+    # Top left in English and Russian, top right in Hebrew (the screen mirrors it).
+    return picture_button("Back", -400, 290, 120, 110, "back", "Menu/Back", "back",
+                          extra=[comp("SceneLink", scene=scene)])
+
+
+def scene(comment, interface_children, screen_fields, extra_objects=(), background="#9FD8F5"):
+    objects = [obj("Main Camera", comp("Camera", orthographicSize=5, backgroundColor=background))]
+    objects[0]["tag"] = "MainCamera"
+    objects[0]["transform"] = {"position": [0, 0, -10]}
+    objects += [obj(n, comp(n)) for n in SINGLETONS]
+    objects += list(extra_objects)
+    objects.append(obj("Interface", comp("Canvas"), comp("MenuScreen", **screen_fields), children=interface_children))
+    return comment, {"objects": objects}
+
+
+def write(name, comment, data):
+    text = json.dumps(data, ensure_ascii=False, indent=1)
+    (OUT / f"{name}.json").write_text("// " + comment + "\n// Written by tools/make-menu-scenes.py.\n" + text + "\n", encoding="utf-8")
+
+
+def main():
+    write("splash", *scene(
+        "The first screen: the game's picture and name for two seconds, then who is playing.",
+        [obj("Logo", rect(0, 60, 300, 300), comp("UiImage", spritePath=ICONS + "logo.png", preserveAspect=True)),
+         label("Title", 0, -160, 900, 110, "Menu/Title", 80)],
+        {}, extra_objects=[obj("Splash", comp("SplashScreen", firstTimeLevel="profile_select", defaultLevel="profile_select"))]))
+
+    write("profile_select", *scene(
+        "Who is playing: a picture for each child on this computer, and a new child.",
+        [label("Title", 0, 290, 700, 100, "Menu/WhoPlays"),
+         obj("Children", rect(0, -40, 960, 560), comp("ProfileChoice", nextScene="level_select", newChildScene="avatar_select"))],
+        {}))
+
+    avatars = []
+    for i, (key, x, he, en, ru) in enumerate([("boy", -170, "בן", "Boy", "Мальчик"), ("girl", 170, "בת", "Girl", "Девочка")]):
+        card = picture_button(key.capitalize(), x, -30, 280, 320, key, f"Avatar/{key.capitalize()}", key, id=key)
+        card["components"].append(comp("AvatarUI", avatarName=key, image={"ref": f"#{key}Picture"},
+                                       localizations=[{"LanguageKey": "Hebrew", "Content": he}, {"LanguageKey": "English", "Content": en}, {"LanguageKey": "Russian", "Content": ru}]))
+        card["children"][0]["id"] = f"{key}Picture"
+        avatars.append(card)
+    write("avatar_select", *scene(
+        "Who are you: the child picks the character to play; on to the age screen.",
+        [label("Title", 0, 290, 700, 100, "Avatar/Choose"), back_button("profile_select")] + avatars,
+        {"backScene": "profile_select", "firstSelected": {"ref": "#boy"}},
+        extra_objects=[obj("Avatars", comp("AvatarSelectionManager", nextScene="age_select", avatarUI=[{"ref": "#boy"}, {"ref": "#girl"}]))]))
+
+    write("level_select", *scene(
+        "The levels of the adventure, a row for each section, with their stars; a locked level shows a lock.",
+        [label("Title", 0, 300, 600, 90, "Menu/Levels"), back_button("profile_select"),
+         picture_button("Creatures", 400, 290, 130, 110, "creatures", "Menu/Creatures", "creatures", extra=[comp("SceneLink", scene="creatures")]),
+         obj("Pack", rect(0, -20, 960, 560), comp("LevelsPackBinder", levelsPackId="levels"),
+             children=[obj("Selection", rect(0, 0, 960, 560),
+                           comp("LevelsSelectionBox", sectionsRoot={"ref": "#sections"}, errorText={"ref": "#error"}, retryButton={"ref": "#retry"}),
+                           children=[obj("Sections", rect(0, 0, 960, 560), id="sections"),
+                                     obj("Error", rect(0, 90, 900, 120), comp("RtlRichUiLabel", fontSize=30, alignment="Center", color=INK), id="error", active=False),
+                                     dict(picture_button("Retry", 0, -80, 200, 200, "retry", "Menu/Retry", "retry", id="retry"), active=False)])])],
+        {"backScene": "profile_select"}))
+
+
+if __name__ == "__main__":
+    main()
