@@ -1,5 +1,5 @@
-using Borvi.Engine.Core;
 using Borvi.Engine.Assets;
+using Borvi.Engine.Core;
 using Borvi.Engine.Text;
 using Borvi.Engine.UI;
 using Borvi.Kit.Managers;

@@ -1,9 +1,9 @@
+using System.Text.Json.Nodes;
 using Borvi.Engine.Assets;
 using Borvi.Engine.Core;
 using Borvi.Engine.UI;
-using System.Text.Json.Nodes;
-using BorviGame.Catalog;
 using Borvi.TestSupport;
+using BorviGame.Catalog;
 using BorviGame.Tests.Flow;
 
 namespace BorviGame.Tests.Menus;
@@ -23,7 +23,13 @@ public class LevelSelectionTests
                 ["localizedTitle"] = "Section " + i,
                 ["content"] = new JsonArray(levels.Select(l => (JsonNode)new JsonObject
                 {
-                    ["_id"] = l.Key, ["contentKey"] = l.Key, ["language"] = "he", ["chapter"] = "main", ["title"] = l.Key, ["forceEnabled"] = l.Force, ["isPracticeLevel"] = false,
+                    ["_id"] = l.Key,
+                    ["contentKey"] = l.Key,
+                    ["language"] = "he",
+                    ["chapter"] = "main",
+                    ["title"] = l.Key,
+                    ["forceEnabled"] = l.Force,
+                    ["isPracticeLevel"] = false,
                 }).ToArray()),
             });
             return section;
