@@ -111,7 +111,7 @@ public sealed class RegistrationTests(EmbeddedServer server) : IClassFixture<Emb
     }
 
     [Fact]
-    public void TheAgeScreenRegistersTheChildAndAPressStoresTheAgeAndOpensTheLanguageScreen()
+    public void TheAgeScreenRegistersTheChildAndAPressStoresTheAgeAndOpensTheLevelSelection()
     {
         using var f = Game();
         f.Engine.Scenes.LoadSceneNow("age_select");
@@ -119,7 +119,7 @@ public sealed class RegistrationTests(EmbeddedServer server) : IClassFixture<Emb
         var id = AuthenticationManager.GetUserID()!;
 
         GameObject.Find("Age 8+")!.GetComponent<UiButton>()!.Click();
-        f.StepUntil(() => server.User(id)!.Age is not null && f.Engine.Scenes.ActiveScene.Name == "language_select");
+        f.StepUntil(() => server.User(id)!.Age is not null && f.Engine.Scenes.ActiveScene.Name == "level_select");
         Assert.Equal(("age8_plus", "Hebrew"), (server.User(id)!.Age, server.User(id)!.ProfileLanguage));
     }
 
