@@ -97,6 +97,8 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 if (frames == 1)
                 {
+                    // A warmed font the first frame did not ask for gives its memory back; it loads when first drawn.
+                    fonts?.Dispose();
                     engine.Log.Diagnostic(FirstFrameLine);
                     sinceFirst.Restart();
                 }
