@@ -92,7 +92,17 @@ public class CullingTests
         Put("near left", 0, 0);
         Put("near right", 100, 0);
         Put("between", 50, 0);
+        foreach (var (name, x) in new[] { ("label right", 102f), ("label between", 50f), ("long label reaching in", 92f) })
+        {
+            var label = new GameObject(name).AddComponent<Borvi.Engine.Text.WorldLabel>();
+            label.text = name == "long label reaching in" ? new string('w', 40) : name;
+            label.fontSize = 0.5f;
+            label.Transform.LocalPosition = new Vector3(x, 0, 0);
+        }
 
         Assert.Equal(["near left", "near right"], Drawn(engine));
+        var backend = new HeadlessDrawBackend(1280, 720);
+        new SceneRenderer().Draw(engine, backend);
+        Assert.Equal(["label right", "long label reaching in"], backend.Texts.Select(t => t.ObjectName).Order(StringComparer.Ordinal));
     }
 }

@@ -47,7 +47,9 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            Watcher?.Moved(this);
+            if (Watcher is null) return;
+            ScaleNoted = true;
+            Watcher.Moved(this);
         }
     }
 
@@ -55,6 +57,8 @@ public sealed class Transform
     internal Rendering.SpriteIndex? Watcher;
     /// <summary>The index's mark that this transform's change is already noted (a flag, so the transform stays small).</summary>
     internal bool MovedNoted;
+    /// <summary>Set with <see cref="MovedNoted"/> when the change was to the scale: the sprites below reach further or less far.</summary>
+    internal bool ScaleNoted;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();

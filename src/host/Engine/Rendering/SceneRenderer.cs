@@ -25,6 +25,7 @@ public sealed class SceneRenderer
     private readonly List<(int layer, int order, float z, long seq, Component item)> _items = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<RectangleF> _views = new();
+    private readonly List<(TextLabel label, long seq)> _worldLabels = new();
     private readonly List<int> _tiles = new();
     // Kept across frames so a frame's drawing allocates no lists of its own.
     private readonly List<Canvas> _canvases = new();
@@ -41,6 +42,7 @@ public sealed class SceneRenderer
         _canvases.Clear();
         _openLists.Clear();
         _sprites.Clear();
+        _worldLabels.Clear();
         foreach (var (c, seq) in engine.Scenes.DrawnBesideSprites)
         {
             if (!c.IsActivatedState || c.IsDestroyed || !c.Enabled) continue;
@@ -49,11 +51,10 @@ public sealed class SceneRenderer
                 case Camera cam: _cameras.Add(cam); break;
                 case Canvas canvas: _canvases.Add(canvas); break;
                 // An interface label outside any canvas is placed through the world cameras (sized as on the interface).
-                case TextLabel tl when (!tl.IsInterface || tl.GetComponentInParent<Canvas>() is null) && !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f:
-                    var mesh = tl.GetComponent<MeshRenderer>();
-                    if (mesh is { Enabled: false }) break;
-                    var layer = mesh is { sortingLayer.Length: > 0 } ? mesh.sortingLayer : tl.sortingLayer;
-                    _items.Add((SortingLayers.IndexOf(layer), mesh?.sortingOrder ?? tl.sortingOrder, tl.Transform.Position.Z, seq, tl)); break;
+                // World labels wait for the cameras' views, so those no camera sees go no further.
+                case TextLabel tl when !tl.IsInterface && !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f: _worldLabels.Add((tl, seq)); break;
+                case TextLabel tl when tl.IsInterface && tl.GetComponentInParent<Canvas>() is null && !string.IsNullOrEmpty(tl.text) && tl.color.A > 0f:
+                    AddLabel(tl, seq); break;
                 case ParticleSystem ps when ps.Particles.Count > 0:
                     _items.Add((SortingLayers.IndexOf(ps.sortingLayer), ps.sortingOrder, ps.Transform.Position.Z, seq, ps)); break;
                 case TileLayerRenderer tiles when tiles.Cells.Count > 0 && tiles.color.A > 0f:
@@ -72,6 +73,12 @@ public sealed class SceneRenderer
             var view = cam.WorldView(w, h);
             _views.Add(view);
             index.Query(view, _sprites);
+        }
+        foreach (var (tl, seq) in _worldLabels)
+        {
+            var t = tl.Transform;
+            var reach = (LabelExtent(tl) * tl.fontSize * MathF.Abs(t.LossyScale.Y)).Length();
+            if (InSomeView(t.Position, reach)) AddLabel(tl, seq);
         }
         foreach (var sr in _sprites)
         {
@@ -122,11 +129,35 @@ public sealed class SceneRenderer
         backend.EndFrame();
     }
 
-    /// <summary>Whether the sprite, turned any way, may reach into one of the cameras' views (world units).</summary>
-    private bool InSomeView(SpriteRenderer sr)
+    private void AddLabel(TextLabel tl, long seq)
     {
-        var p = sr.Transform.Position;
-        var reach = SpriteIndex.Extent(sr) ?? 0f;
+        var mesh = tl.GetComponent<MeshRenderer>();
+        if (mesh is { Enabled: false }) return;
+        var layer = mesh is { sortingLayer.Length: > 0 } ? mesh.sortingLayer : tl.sortingLayer;
+        _items.Add((SortingLayers.IndexOf(layer), mesh?.sortingOrder ?? tl.sortingOrder, tl.Transform.Position.Z, seq, tl));
+    }
+
+    /// <summary>
+    /// How far a label's text can reach from its anchor, in font sizes: no glyph is wider than the size nor a
+    /// line taller than one and a half.
+    /// </summary>
+    private static Vector2 LabelExtent(TextLabel tl)
+    {
+        var longest = 0;
+        foreach (var line in tl.DisplayLines)
+        {
+            var chars = 0;
+            foreach (var run in line) chars += run.Text.Length;
+            longest = Math.Max(longest, chars);
+        }
+        return new Vector2(longest, tl.DisplayLines.Count * 1.5f);
+    }
+
+    /// <summary>Whether the sprite, turned any way, may reach into one of the cameras' views (world units).</summary>
+    private bool InSomeView(SpriteRenderer sr) => InSomeView(sr.Transform.Position, SpriteIndex.Extent(sr) ?? 0f);
+
+    private bool InSomeView(Vector3 p, float reach)
+    {
         foreach (var v in _views)
             if (p.X + reach >= v.Left && p.X - reach <= v.Right && p.Y + reach >= v.Top && p.Y - reach <= v.Bottom) return true;
         return false;
@@ -196,16 +227,7 @@ public sealed class SceneRenderer
         var pixelSize = tl.fontSize * MathF.Abs(t.LossyScale.Y) * unit;
         if (pixelSize <= 0) return;
         var position = cam.WorldToScreen(t.Position, w, h);
-        // No glyph is wider than the size nor a line taller than one and a half: a label further off than its
-        // text could reach is not seen.
-        var longest = 0;
-        foreach (var line in tl.DisplayLines)
-        {
-            var chars = 0;
-            foreach (var run in line) chars += run.Text.Length;
-            longest = Math.Max(longest, chars);
-        }
-        var extent = new Vector2(longest * pixelSize, tl.DisplayLines.Count * pixelSize * 1.5f);
+        var extent = LabelExtent(tl) * pixelSize;
         if (Outside(view, position, extent * 2f, extent, out _)) return;
         backend.DrawText(new TextDraw(tl.Name, tl.DisplayText, tl.DisplayLines, tl.Font, pixelSize, position, tl.alignment,
             -t.Rotation, tl.color, tl.EffectiveSpacing, tl.sortingOrder));

@@ -117,29 +117,37 @@ public sealed class SpriteIndex
         // Sprites placed again here may move transforms of their own; those wait for the next query.
         (_moved, _placing) = (_placing, _moved);
         foreach (var t in _placing) t.MovedNoted = false;
-        foreach (var t in _placing) PlaceUnder(t);
+        foreach (var t in _placing)
+        {
+            var rescaled = t.ScaleNoted;
+            t.ScaleNoted = false;
+            PlaceUnder(t, rescaled);
+        }
         _placing.Clear();
     }
 
-    private void PlaceUnder(Transform t)
+    private void PlaceUnder(Transform t, bool rescaled)
     {
         foreach (var c in t.GameObject.Components)
-            if (c is SpriteRenderer s && s.IndexState != SpriteRenderer.NotIndexed && !StillInItsCell(s))
+            if (c is SpriteRenderer s && s.IndexState != SpriteRenderer.NotIndexed && !StillInItsCell(s, rescaled))
             {
                 Unplace(s);
                 Place(s);
             }
-        for (var i = 0; i < t.ChildCount; i++) PlaceUnder(t.GetChild(i));
+        for (var i = 0; i < t.ChildCount; i++) PlaceUnder(t.GetChild(i), rescaled || t.GetChild(i).ScaleNoted);
     }
 
-    /// <summary>Most moves stay inside the cell: then only the reach may grow.</summary>
-    private bool StillInItsCell(SpriteRenderer s)
+    /// <summary>Most moves stay inside the cell: then only the reach may change, and only with the scale.</summary>
+    private bool StillInItsCell(SpriteRenderer s, bool rescaled)
     {
-        if (s.IndexState != SpriteRenderer.InCell || Extent(s) is not (<= WideReach and var r)) return false;
+        if (s.IndexState != SpriteRenderer.InCell) return false;
+        if (rescaled)
+        {
+            if (Extent(s) is not (<= WideReach and var r)) return false;
+            if (r > _reach) _reach = r;
+        }
         var p = s.Transform.Position;
-        if (CellOf(new Vector2(p.X, p.Y)) != s.IndexCell) return false;
-        if (r > _reach) _reach = r;
-        return true;
+        return CellOf(new Vector2(p.X, p.Y)) == s.IndexCell;
     }
 
     private void Place(SpriteRenderer s)
