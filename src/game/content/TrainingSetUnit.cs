@@ -36,7 +36,8 @@ public class TrainingSetUnit : IEquatable<TrainingSetUnit>, IDataTransferObject
         var newImagePath = DTOUtils.ReadText(obj, "imagePath");
         var newAudioPath = DTOUtils.ReadText(obj, "audioPath");
         var newOmit = DTOUtils.ReadBool(obj, "omitFromSet");
-        text = newText;
+        // Every screen shows the unit's text, so the reading setting applies once here, as the set arrives.
+        text = ReadingSettings.Shown(newText);
         imagePath = newImagePath;
         audioPath = newAudioPath;
         omitFromSet = newOmit;
