@@ -48,10 +48,42 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(2, inventory.GetQuantity("key-kit-test"));
         Assert.Same(inventory, inventory.Content[0].TargetInventory);
 
-        File.WriteAllText(Directory.GetFiles(_data, "inventory_*.json").Single(), "{ not json");
+        File.WriteAllText(Directory.GetFiles(_engine.Saves.Folder, "inventory_*.json").Single(), "{ not json");
         inventory.LoadSavedInventory();
         Assert.Equal(2, inventory.GetQuantity("key-kit-test"));
         Assert.Equal(2, loaded);
+    }
+
+    [Fact]
+    public void EachChildsProfileKeepsItsOwnInventoryAndOnlyTheFirstTakesOverAnOlderSharedOne()
+    {
+        InventoryItem.Register(new InventoryItem { itemID = "shell-kit-test" });
+        InventoryItem.Register(new InventoryItem { itemID = "leaf-kit-test" });
+        var profiles = _engine.Profiles;
+        var first = profiles.Current;
+        var second = profiles.Create();
+        // What an earlier release left at the data folder's root, shared by every child.
+        var shared = Path.Combine(_data, "inventory_MainInventory_Player1.json");
+        File.WriteAllText(shared, """[{"itemID":"shell-kit-test","quantity":1}]""");
+        var inventory = new GameObject("Player").AddComponent<Inventory>();
+        int Held(string profile, string item)
+        {
+            profiles.Select(profile);
+            inventory.EmptyInventory();
+            inventory.LoadSavedInventory();
+            return inventory.GetQuantity(item);
+        }
+
+        Assert.Equal(0, Held(second, "shell-kit-test"));
+        Assert.True(File.Exists(shared), "left for the first profile");
+        Assert.Equal(1, Held(first, "shell-kit-test"));
+        Assert.False(File.Exists(shared), "taken over once");
+        inventory.AddItem(InventoryItem.Definitions["leaf-kit-test"], 1);
+        inventory.SaveInventory();
+
+        Assert.Equal((0, 0), (Held(second, "shell-kit-test"), Held(second, "leaf-kit-test")));
+        Assert.Equal((1, 1), (Held(first, "shell-kit-test"), Held(first, "leaf-kit-test")));
+        Assert.Empty(Directory.GetFiles(_data, "inventory_*"));
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class ActorsTestLevelTests : IDisposable
         Assert.True(flyerTurns >= 3, "the bird shuttles between its waypoints");
         var collected = Borvi.Kit.Items.Inventory.FindInventory("MainInventory", "Player1")!;
         Assert.Equal((1, 1), (collected.GetQuantity("cat"), collected.GetQuantity("apple"))); // at full health the apple waits
-        Assert.True(File.Exists(Path.Combine(_data, "inventory_MainInventory_Player1.json")));
+        Assert.True(File.Exists(Path.Combine(engine.Saves.Folder, "inventory_MainInventory_Player1.json")));
         Assert.True(Named("Owl").GetComponent<BobbyLogic>()!.IsEnabled());
         Assert.Equal(3, GameObject.FindComponents<RandomMovement>().Count(b => b.IsEnabled()));
         Assert.Equal(new[] { ContentEventTypes.OnTeleportStarted }, content);

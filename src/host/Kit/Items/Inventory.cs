@@ -1,6 +1,8 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Borvi.Engine.Core;
+using Borvi.Engine.Files;
 using Borvi.Kit.Events;
 
 namespace Borvi.Kit.Items;
@@ -21,7 +23,7 @@ public readonly record struct InventoryEvent(InventoryEventType EventType, Inven
 
 /// <summary>
 /// A named set of item slots, usually the player's "MainInventory". Items stack up to their maximum.
-/// It can be saved to and loaded from the data folder.
+/// It can be saved to and loaded from the folder of the player profile in use.
 /// </summary>
 public class Inventory : Component
 {
@@ -129,17 +131,41 @@ public class Inventory : Component
         InventoryEvent.Trigger(InventoryEventType.ContentChanged, this);
     }
 
-    private string SaveFile => Path.Combine(GameEngine.Current.DataFolder.Ensure(), $"inventory_{Sanitize(inventoryName)}_{Sanitize(playerID)}.json");
+    private string FileName => $"inventory_{Sanitize(inventoryName)}_{Sanitize(playerID)}.json";
+
+    // Each child's profile keeps its own: what one collects never shows up for another.
+    private string SaveFile => Path.Combine(GameEngine.Current.Saves.Folder, FileName);
 
     private static string Sanitize(string s) => string.Concat(s.Select(ch => char.IsLetterOrDigit(ch) || ch is '-' or '_' ? ch : '_'));
 
-    /// <summary>Writes the identifiers and quantities to the data folder.</summary>
+    /// <summary>Writes the identifiers and quantities to the folder of the player profile in use.</summary>
     public virtual void SaveInventory()
     {
         var array = new JsonArray();
         foreach (var item in _content) array.Add(new JsonObject { ["itemID"] = item.itemID, ["quantity"] = item.quantity });
-        File.WriteAllText(SaveFile, array.ToJsonString());
+        Directory.CreateDirectory(GameEngine.Current.Saves.Folder);
+        AtomicFile.WriteAllBytes(SaveFile, Encoding.UTF8.GetBytes(array.ToJsonString()));
         InventoryEvent.Trigger(InventoryEventType.InventorySaved, this);
+    }
+
+    /// <summary>
+    /// Earlier releases kept the inventory at the data folder's root, shared by everyone; the first profile (the
+    /// one those releases played in) takes it over once. One rename: it is in the profile before it leaves the root.
+    /// </summary>
+    private void TakeOverSharedSave(string file)
+    {
+        var engine = GameEngine.Current;
+        var shared = Path.Combine(engine.DataFolder.Path, FileName);
+        if (File.Exists(file) || !File.Exists(shared) || engine.Profiles.List().FirstOrDefault() != engine.Profiles.Current) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.Move(shared, file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"{shared}: the earlier inventory could not be moved into the profile ({ex.Message}); it stays where it is.");
+        }
     }
 
     /// <summary>
@@ -149,6 +175,7 @@ public class Inventory : Component
     public virtual void LoadSavedInventory()
     {
         var file = SaveFile;
+        TakeOverSharedSave(file);
         if (File.Exists(file))
         {
             try
