@@ -114,6 +114,14 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>, IRepla
 
     public TrainingItem? GetCurrentTrainingItem() => _currentTrainingItem;
 
+    private TrainingSetUnit? AskedUnit => _currentTrainingItem is { matchSet.Count: > 0 } item ? item.matchSet[0] : null;
+
+    /// <summary>The kind of challenge its answers are kept under.</summary>
+    protected virtual string AnswerKind => GetType().Name;
+
+    /// <summary>How far this kind of challenge is eased for the child playing now.</summary>
+    protected ChallengeEase Ease => AnswerLog.Current?.EaseOf(AnswerKind) ?? ChallengeEase.None;
+
     // Spelled so on purpose: the game's other parts know the operation by this published name.
     public TrainingSetUnit? GetCurrentDispleySet() => _currentDisplaySet;
 
@@ -140,13 +148,14 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>, IRepla
     protected override void OnUpdate()
     {
         if (!IsRunning || SetComplete || _currentTrainingItem is null) return;
-        if (_help.Tick(Time.DeltaTime, hintAfterSeconds)) GiveHint();
+        if (_help.Tick(Time.DeltaTime, Ease.HintAfterSeconds(hintAfterSeconds))) GiveHint();
     }
 
     /// <summary>Says the prompt again and marks every NPC in play that carries the target.</summary>
     public void GiveHint()
     {
         _help.SayAgain(_currentDisplaySet, muted, Transform.Position);
+        AnswerLog.Current?.HintShown(AnswerKind);
         foreach (var npc in letterNPCList)
             if (LetterManager.InPlay(npc) && npc.State == LetterInstanceStates.Friendly) npc.ShowHint();
     }
@@ -167,7 +176,8 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>, IRepla
         if (message.Data is not MatchItemEvent match || SetComplete) return;
         if (match.EventType is not (MatchItemEventTypes.OnCorrectItem or MatchItemEventTypes.OnInCorrectItem)) return;
         var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
-        if (_help.Answered(correct, hintAfterWrongAnswers) && IsRunning) GiveHint();
+        AnswerLog.Current?.Answered(AnswerKind, AskedUnit, match.TrainingSetUnit, correct);
+        if (_help.Answered(correct, Ease.HintAfterWrong(hintAfterWrongAnswers)) && IsRunning) GiveHint();
         if (correct && endWithSet)
         {
             Progress++;
@@ -339,6 +349,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>, IRepla
         UpdateLetterUI();
         PlayLetterAudio();
         _help.Asked(_currentDisplaySet, spoken: !muted && letterSoundEnabled);
+        AnswerLog.Current?.Asked(AnswerKind, AskedUnit);
     }
 
     private bool NearestInPlay(float x, out int index)
@@ -445,7 +456,7 @@ public class DynamicLetterManager : SceneSingleton<DynamicLetterManager>, IRepla
         {
             box?.transitionEffect?.ApplyEffect();
             PickNewLetter();
-            yield return _pause.UntilNextLetter(mode, letterChangeInterval - blinkerInterval);
+            yield return _pause.UntilNextLetter(mode, Ease.TimerSeconds(letterChangeInterval) - blinkerInterval);
             if (!muted) PlatformKit.FireAudioEvent(LetterChangeSfxEvent, Transform.Position);
             yield return LetterChangePause.Blink(box, blinkerInterval);
         }

@@ -104,13 +104,14 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
     protected override void OnUpdate()
     {
         if (!IsRunning || SetComplete || _currentTrainingItem is null) return;
-        if (_help.Tick(Borvi.Engine.Timing.Time.DeltaTime, hintAfterSeconds)) GiveHint();
+        if (_help.Tick(Borvi.Engine.Timing.Time.DeltaTime, Ease.HintAfterSeconds(hintAfterSeconds))) GiveHint();
     }
 
     /// <summary>Says the prompt again and marks every NPC that carries the answer.</summary>
     public void GiveHint()
     {
         _help.SayAgain(_currentDisplaySet, muted, Transform.Position);
+        AnswerLog.Current?.HintShown(AnswerKind);
         foreach (var npc in letterNPCList)
             if (InPlay(npc) && npc.State == LetterInstanceStates.Friendly) npc.ShowHint();
     }
@@ -127,6 +128,8 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
         _currentItemIndex = 0;
         trainingSet.trainingSet ??= new List<TrainingItem>();
         trainingSet.trainingSet.Shuffle();
+        if (GameData.Instance?.GetCurrentLevelName() is { } level && (LevelTracker.IsPracticeMode || GameData.Instance.IsPracticeLevel(level)))
+            PutConfusedFirst(trainingSet.trainingSet);
         progress = 0;
     }
 
@@ -173,7 +176,7 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
             box?.transitionEffect?.ApplyEffect();
             PickNewLetter();
 
-            yield return _pause.UntilNextLetter(mode, letterChangeInterval - blinkerInterval);
+            yield return _pause.UntilNextLetter(mode, Ease.TimerSeconds(letterChangeInterval) - blinkerInterval);
 
             if (!muted) PlatformKit.FireAudioEvent(LetterChangeSfxEvent, Transform.Position);
             yield return LetterChangePause.Blink(box, blinkerInterval);
@@ -195,6 +198,15 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
     /// <summary>The timer wait: ends after <paramref name="delay"/> seconds, or at the next frame once the flag is cleared.</summary>
     protected IEnumerator Wait(float delay) => _pause.Timer(delay);
 
+    /// <summary>A practice level asks first what the child confused most and has not got right for longest.</summary>
+    private static void PutConfusedFirst(List<TrainingItem> items)
+    {
+        if (AnswerLog.Current is not { } log) return;
+        var ordered = PracticeOrder.Order(items, i => i.matchSet.Count > 0 ? i.matchSet[0].GetID() : "", log.Answers, log.Summary, log.Clock());
+        items.Clear();
+        items.AddRange(ordered);
+    }
+
     public void PickNewLetter()
     {
         if (trainingSet is null) return;
@@ -205,6 +217,7 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
         UpdateLetterUI();
         PlayLetterAudio();
         _help.Asked(_currentDisplaySet, spoken: !muted && letterSoundEnabled);
+        AnswerLog.Current?.Asked(AnswerKind, GetCurrentMatchItem());
         Dispatcher.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnItemChange, string.Empty), this);
     }
 
@@ -214,12 +227,15 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
         var units = new ShuffledList<TrainingSetUnit> { _currentTrainingItem.matchSet[0] };
         // Distinct answers of other items, in list order, until every NPC has one; a set with too few
         // distinct answers leaves the remaining NPCs with what they carried before.
-        for (var i = 0; i < items.Count && units.Count < letterNPCList.Count; i++)
+        var choices = 1 + Ease.WrongChoices(letterNPCList.Count - 1);
+        for (var i = 0; i < items.Count && units.Count < choices; i++)
         {
             if (items[i].matchSet.Count == 0) continue;
             var unit = items[i].matchSet[0];
             if (!units.Contains(unit)) units.Add(unit);
         }
+        // An eased challenge deals the answer to the NPCs a wrong choice would have had.
+        while (units.Count > 1 && units.Count < letterNPCList.Count && units.Count >= choices) units.Add(_currentTrainingItem.matchSet[0]);
         units.Shuffle();
         PutAnswerInPlay(units, _currentTrainingItem.matchSet[0]);
         for (var i = 0; i < letterNPCList.Count && i < units.Count; i++) letterNPCList[i]?.setTrainingSetUnit(units[i]);
@@ -279,6 +295,12 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
         return index >= 0 && index < match.Count ? match[index] : null;
     }
 
+    /// <summary>The kind of challenge its answers are kept under.</summary>
+    protected virtual string AnswerKind => GetType().Name;
+
+    /// <summary>How far this kind of challenge is eased for the child playing now.</summary>
+    protected ChallengeEase Ease => AnswerLog.Current?.EaseOf(AnswerKind) ?? ChallengeEase.None;
+
     public int GetMatchItemIndex() => displaySetUIHelper is not null ? displaySetUIHelper.GetMatchSetIndex() : 0;
 
     public int GetCurrentItemIndex() => _currentItemIndex;
@@ -297,7 +319,8 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
         // After the last answer of the set nothing more is counted.
         if (SetComplete) return;
         var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
-        if (_help.Answered(correct, hintAfterWrongAnswers) && IsRunning) GiveHint();
+        AnswerLog.Current?.Answered(AnswerKind, GetCurrentMatchItem(), match.TrainingSetUnit, correct);
+        if (_help.Answered(correct, Ease.HintAfterWrong(hintAfterWrongAnswers)) && IsRunning) GiveHint();
         if (correct)
         {
             progress++;

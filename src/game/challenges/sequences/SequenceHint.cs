@@ -53,12 +53,14 @@ public class SequenceHint : Component
         }
         if (target is null || IsHelping) return;
         _waited += Borvi.Engine.Timing.Time.DeltaTime;
-        if (_wrong >= wrongPicksBeforeHelp || _waited >= secondsBeforeHelp) StartHelp(manager!, target);
+        var ease = manager!.Ease;
+        if (_wrong >= ease.HintAfterWrong(wrongPicksBeforeHelp) || _waited >= ease.HintAfterSeconds(secondsBeforeHelp)) StartHelp(manager, target);
     }
 
     private void StartHelp(SequenceManager manager, TrainingSetUnit target)
     {
         manager.ReplayPrompt();
+        AnswerLog.Current?.HintShown(manager.AnswerKind);
         foreach (var candidate in manager.matchSet)
         {
             if (candidate is null || candidate.IsHidden || candidate.GetSet().GetID() != target.GetID()) continue;

@@ -86,6 +86,12 @@ public class SequenceManager : SceneSingleton<SequenceManager>, IReplayablePromp
     /// </summary>
     public virtual TrainingSetUnit? CurrentTarget => IsSequenceRunning ? UnitAt(currentTrainingItem, currentSequenceIndex) : null;
 
+    /// <summary>The kind of challenge its answers are kept under.</summary>
+    public virtual string AnswerKind => GetType().Name;
+
+    /// <summary>How far this kind of challenge is eased for the child playing now.</summary>
+    public ChallengeEase Ease => AnswerLog.Current?.EaseOf(AnswerKind) ?? ChallengeEase.None;
+
     protected IAnalyticsSink Analytics => analytics ?? TrackingEventSink.Shared;
 
     protected SetItemTextHelper TextHelper => setItemTextHelper;
@@ -283,7 +289,9 @@ public class SequenceManager : SceneSingleton<SequenceManager>, IReplayablePromp
     public virtual bool ValidateSet(TrainingSetUnit unit)
     {
         PlayUnitSound(unit);
-        if (ValidateMatch(unit))
+        var right = ValidateMatch(unit);
+        AnswerLog.Current?.Answered(AnswerKind, CurrentTarget, unit, right);
+        if (right)
         {
             StartRoutine(TriggerCorrectResponse());
             Analytics.LogEvent(CorrectTrig, string.Empty, string.Empty);
