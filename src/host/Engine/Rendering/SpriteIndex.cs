@@ -128,8 +128,10 @@ public sealed class SpriteIndex
 
     private void PlaceUnder(Transform t, bool rescaled)
     {
-        foreach (var c in t.GameObject.Components)
-            if (c is SpriteRenderer s && s.IndexState != SpriteRenderer.NotIndexed && !StillInItsCell(s, rescaled))
+        // By index: a foreach over the read-only list would make an enumerator for every moved object, every frame.
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is SpriteRenderer s && s.IndexState != SpriteRenderer.NotIndexed && !StillInItsCell(s, rescaled))
             {
                 Unplace(s);
                 Place(s);
