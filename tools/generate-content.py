@@ -1,12 +1,13 @@
 #!/usr/bin/env python3
 """Generates the sample content of the content server: training sets, level packs, pictures and spoken sounds.
 
-Needs espeak-ng (voices he, en, ru), sox and ImageMagick (convert, with pango). Run from anywhere:
+Needs espeak-ng (voices he, en, ru), sox, ImageMagick (convert, with pango), rsvg-convert (librsvg2-bin) and npm
+(the pictures are OpenMoji's, npm package openmoji; OPENMOJI_DIR may name its color/svg folder). Run from anywhere:
     python3 tools/generate-content.py
 It rewrites content/server/ completely; the results are committed.
 """
 import json
-import math
+import os
 import shutil
 import subprocess
 import tempfile
@@ -126,68 +127,46 @@ def run(*args, stdin=None):
     subprocess.run(args, check=True, input=stdin)
 
 
-def star_points(cx, cy, outer, inner):
-    points = []
-    for i in range(10):
-        angle = -math.pi / 2 + i * math.pi / 5
-        radius = outer if i % 2 == 0 else inner
-        points.append(f"{cx + radius * math.cos(angle):.0f},{cy + radius * math.sin(angle):.0f}")
-    return " ".join(points)
+# The pictures: OpenMoji's colour emoji (CC BY-SA 4.0), one idea per picture, by code point.
+OPENMOJI_VERSION = "17.0.0"
+EMOJI = {"sun": "2600", "house": "1F3E0", "tree": "1F333", "fish": "1F41F", "ball": "26BD", "star": "2B50",
+         "moon": "1F319", "apple": "1F34E", "flower": "1F33C", "car": "1F697"}
 
 
-def sun_rays():
-    rays = []
-    for i in range(8):
-        a = i * math.pi / 4
-        rays.append(f"line {128 + 70 * math.cos(a):.0f},{128 + 70 * math.sin(a):.0f} {128 + 110 * math.cos(a):.0f},{128 + 110 * math.sin(a):.0f}")
-    return " ".join(rays)
+MEDIA_LICENSE = f"""# Sample media
+
+The object pictures (`obj_*.png`) are emojis of [OpenMoji](https://openmoji.org), the open-source emoji and icon
+project (version {OPENMOJI_VERSION}), licensed under the
+[Creative Commons Attribution-ShareAlike 4.0 International licence](https://creativecommons.org/licenses/by-sa/4.0/)
+(CC BY-SA 4.0). They were rasterised unchanged to 224 pixels on a plain 256 x 256 background by
+`tools/generate-content.py`; the same licence applies to them.
+
+The letter and word pictures (`*_letter_*.png`, `*_text_*.png`) are set in DejaVu Sans Bold, and the sounds
+(`*.wav`) are spoken by espeak-ng, by the same script.
+"""
 
 
-# Simple flat drawings on a plain background, one idea per picture.
-DRAWINGS = {
-    "sun": [f"stroke #F2A900 stroke-width 12 {sun_rays()}", "fill #FFC300 stroke #E09000 stroke-width 6 circle 128,128 128,70"],
-    "house": ["fill #E25B45 stroke #A8382A stroke-width 4 polygon 40,124 128,44 216,124",
-              "fill #F2C57C stroke #A8782A stroke-width 4 rectangle 62,124 194,222",
-              "fill #7A4A2A rectangle 112,160 144,222", "fill #8FD3FF stroke #4A90C2 stroke-width 3 rectangle 74,140 102,166",
-              "fill #8FD3FF stroke #4A90C2 stroke-width 3 rectangle 156,140 184,166"],
-    "tree": ["fill #8B5A2B rectangle 112,140 144,232", "fill #3DAA4A stroke #2A7F35 stroke-width 4 circle 128,104 128,34"],
-    "fish": ["fill #FF8C1A stroke #C8620A stroke-width 4 polygon 176,128 230,86 230,170",
-             "fill #FF8C1A stroke #C8620A stroke-width 4 ellipse 118,128 76,46 0,360",
-             "fill white circle 82,116 82,102", "fill black circle 82,116 82,109"],
-    "ball": ["fill #2F80ED stroke #1D5BB0 stroke-width 5 circle 128,128 128,40",
-             "fill none stroke #FFD60A stroke-width 14 ellipse 128,128 86,30 0,360",
-             "fill none stroke #FFD60A stroke-width 14 ellipse 128,128 30,86 0,360"],
-    "star": [f"fill #FFD60A stroke #E0A800 stroke-width 6 polygon {star_points(128, 136, 108, 44)}"],
-    "moon": ["fill #F5E663 stroke #D9C63A stroke-width 4 circle 120,128 120,34", f"fill {BACKGROUND} circle 164,104 164,40"],
-    "apple": ["fill #6B3E26 rectangle 122,40 134,84", "fill #3DAA4A ellipse 156,58 26,12 0,360",
-              "fill #E63946 stroke #A3202B stroke-width 5 circle 128,146 128,72", "fill white circle 100,118 100,108"],
-    "flower": ["fill #3DAA4A rectangle 122,130 134,236", "fill #3DAA4A ellipse 100,196 24,10 0,360"]
-              + [f"fill #FF6FB5 stroke #D94890 stroke-width 3 circle {128 + 42 * math.cos(i * math.pi / 3):.0f},{104 + 42 * math.sin(i * math.pi / 3):.0f} "
-                 f"{128 + 42 * math.cos(i * math.pi / 3):.0f},{104 + 42 * math.sin(i * math.pi / 3) + 26:.0f}" for i in range(6)]
-              + ["fill #FFD60A stroke #E0A800 stroke-width 3 circle 128,104 128,80"],
-    "car": ["fill #2F80ED stroke #1D5BB0 stroke-width 4 polygon 76,122 100,76 170,76 196,122",
-            "fill #CFEFFF polygon 90,118 108,84 130,84 130,118", "fill #CFEFFF polygon 140,118 140,84 164,84 182,118",
-            "fill #2F80ED stroke #1D5BB0 stroke-width 4 roundrectangle 28,118 228,178 16,16",
-            "fill #333333 circle 78,180 78,152", "fill #BBBBBB circle 78,180 78,168",
-            "fill #333333 circle 178,180 178,152", "fill #BBBBBB circle 178,180 178,168"],
-}
+def openmoji_folder():
+    """OpenMoji's colour SVGs: OPENMOJI_DIR if set, else the npm package installed once into a cache folder."""
+    if "OPENMOJI_DIR" in os.environ:
+        return Path(os.environ["OPENMOJI_DIR"])
+    cache = Path(os.environ.get("XDG_CACHE_HOME", Path.home() / ".cache")) / "borvi-openmoji" / OPENMOJI_VERSION
+    folder = cache / "node_modules" / "openmoji" / "color" / "svg"
+    if not folder.is_dir():
+        run("npm", "install", "--no-audit", "--no-fund", "--prefix", str(cache), f"openmoji@{OPENMOJI_VERSION}")
+    return folder
 
 
 def save_png(args, path):
     run("convert", *args, "-strip", "-define", "png:exclude-chunks=date,time", "-colors", "64", f"PNG8:{path}")
 
 
-def draw_object(name):
+def draw_object(name, svgs):
+    """The emoji drawn 224 pixels wide in the middle of the plain background."""
     path = MEDIA / f"obj_{name}.png"
-    args = ["-size", f"{SIZE}x{SIZE}", f"xc:{BACKGROUND}"]
-    for command in DRAWINGS[name]:
-        parts = command.split(" ")
-        opts, i = [], 0
-        while i < len(parts) and parts[i] in ("fill", "stroke", "stroke-width"):
-            opts += ["-" + parts[i].replace("stroke-width", "strokewidth"), parts[i + 1]]
-            i += 2
-        args += ["-fill", "none", "-stroke", "none", "-strokewidth", "1"] + opts + ["-draw", " ".join(parts[i:])]
-    save_png(args, path)
+    with tempfile.NamedTemporaryFile(suffix=".png") as emoji:
+        run("rsvg-convert", "-w", "224", "-h", "224", "-o", emoji.name, str(svgs / f"{EMOJI[name]}.svg"))
+        save_png(["-size", f"{SIZE}x{SIZE}", f"xc:{BACKGROUND}", emoji.name, "-gravity", "center", "-composite"], path)
     return path.name
 
 
@@ -318,11 +297,13 @@ if __name__ == "__main__":
     for folder in ("sets", "packs", "media"):
         shutil.rmtree(ROOT / folder, ignore_errors=True)
     MEDIA.mkdir(parents=True)
-    OBJECTS = {name: draw_object(name) for name in DRAWINGS}
+    svgs = openmoji_folder()
+    OBJECTS = {name: draw_object(name, svgs) for name in EMOJI}
     for code in ("he", "en", "ru"):
         language = Language(code)
         for key, training_set in language.training_sets().items():
             write_json(ROOT / "sets" / key / f"{code}.json", training_set)
         write_json(ROOT / "packs" / PACK / f"{code}.json", language.pack())
+    (MEDIA / "LICENSE.md").write_text(MEDIA_LICENSE, encoding="utf-8")
     total = sum(f.stat().st_size for f in MEDIA.iterdir())
     print(f"{len(list(MEDIA.iterdir()))} media files, {total / 1024 / 1024:.1f} MB")
