@@ -56,7 +56,8 @@ public class SequenceAutoplay : Component, IInputSource
     protected override void OnUpdate()
     {
         var manager = SequenceManager.Instance;
-        if (GetComponent<AutoplayBot>() is { } letters) letters.Enabled = manager is null;
+        // Walking a level towards a sequence challenge's door, the letter demo player leads the way.
+        if (GetComponent<AutoplayBot>() is { } letters) letters.Enabled = manager is null || UIHelper.Instance is not { Mode: UiMode.ExternalContent };
     }
 
     public void Poll(long frame, float unscaledTime, InputState into)
@@ -76,6 +77,8 @@ public class SequenceAutoplay : Component, IInputSource
         _sinceJump += dt;
         var manager = SequenceManager.Instance;
         if (manager is null || !manager.IsSequenceRunning || manager.CurrentTarget is not { } target) return;
+        // A challenge loaded beside a level is played once the player is in it; until then the level is walked.
+        if (UIHelper.Instance is { Mode: not UiMode.ExternalContent }) return;
         Choose(manager, target, dt);
         if (_chosen is null) return;
         var at = (_chosen.itemTransform ?? _chosen.Transform).Position.X;

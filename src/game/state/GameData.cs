@@ -115,9 +115,10 @@ public class GameData : PersistentSingleton<GameData>
     {
         var parameters = LevelTransitionParams.Instance;
         if (parameters?.HasParam(MessagingConstants.EducationLevelFlag) == true || LevelTracker.IsPracticeMode)
+            // The practice level opened by name, not for a pack level, is recorded under its own name.
             return parameters?.HasParam(MessagingConstants.EducationContentParam) == true
                 ? parameters[MessagingConstants.EducationContentParam]
-                : LevelTracker.CurrentLevel;
+                : LevelTracker.CurrentLevel ?? GameEngine.Current.Scenes.ActiveScene.Name;
         return GameEngine.Current.Scenes.ActiveScene.Name;
     }
 

@@ -82,6 +82,12 @@ public static class DesktopApp
                 error.WriteLine($"The data folder {engine.DataFolder.Path} cannot be used ({problem}); choose another with --data-dir or {Borvi.Engine.Files.DataFolder.EnvironmentVariable}.");
                 return ExitCodes.BadCommandLine;
             }
+            if (options.Language is { } code)
+            {
+                var language = BorviGame.LocalizationManager.KeyByStringCode(code);
+                engine.Saves.Save(BorviGame.GlobalGameData.CONTENT_LANGUAGE, language);
+                engine.Saves.Save(BorviGame.GlobalGameData.UI_LANGUAGE, language);
+            }
             try { EngineSetup.Configure(engine, options); }
             catch (Borvi.Engine.Input.InputScriptException ex)
             {
@@ -113,6 +119,7 @@ public static class DesktopApp
                 var bot = new GameObject("Autoplay");
                 bot.AddComponent<BorviGame.AutoplayBot>();
                 bot.AddComponent<BorviGame.SequenceAutoplay>();
+                bot.AddComponent<BorviGame.PackAutoplay>();
                 GameObject.KeepAcrossLoads(bot);
             }
 

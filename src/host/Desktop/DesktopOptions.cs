@@ -30,6 +30,9 @@ public sealed record DesktopOptions
     /// <summary>Neither start nor reach a content server.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The language code ("he", "en", "ru") stored as the content and interface language before the scene opens.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The demo player steers the player character through the challenges.</summary>
     public bool Autoplay { get; init; }
     /// <summary>The chance that the demo player makes a wrong choice (0 to 1); given, it also turns the demo player on.</summary>

@@ -30,6 +30,8 @@ public static class OptionParser
             (o, v) => o with { ServerUrl = ServerUrl(v) }),
         new("--offline", null, "Start no content server and reach none (play the scenes' own content, and what the cache and media folder kept).",
             (o, _) => o with { Offline = true }),
+        new("--language", "CODE", "Store he, en or ru as the content and interface language (as the language screen does) before the scene opens.",
+            (o, v) => o with { Language = LanguageCode(v) }),
         new("--autoplay", null, "Let the demo player play: it steers to the letter that is asked for and away from the others.",
             (o, _) => o with { Autoplay = true }),
         new("--autoplay-mistakes", "P", "The demo player (turned on by this) makes a wrong touch with probability P (0 to 1) at each choice.",
@@ -131,6 +133,9 @@ public static class OptionParser
     private static float Probability(string option, string value) =>
         float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0f && p <= 1f
             ? p : throw new OptionException($"{option} takes a probability from 0 to 1, not '{value}'.");
+
+    private static string LanguageCode(string value) =>
+        value is "he" or "en" or "ru" ? value : throw new OptionException($"--language takes he, en or ru, not '{value}'.");
 
     private static int PositiveInt(string option, string value)
     {

@@ -157,7 +157,8 @@ public class SequenceManager : SceneSingleton<SequenceManager>, IReplayablePromp
     {
         var ui = UIHelper.Instance;
         ShowSetProgress();
-        ui?.SwitchUiMode(UiMode.ExternalContent);
+        // The interface turns to the challenge when the player goes through the door, not when a level loads the
+        // challenge beside itself before the child gets there.
         if (IsSetCompleted()) return;
         if (!HasRunItem()) return;
         RaiseEvent(onSequenceStartedEvent);

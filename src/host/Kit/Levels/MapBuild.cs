@@ -60,7 +60,10 @@ internal sealed class MapBuild
         catch (SceneFileException ex) when (ex.ObjectPath is { } path && _labels.Values.FirstOrDefault(l => path == l || path.StartsWith(l + "/", StringComparison.Ordinal)) is { } label)
         {
             throw Fail(path == label ? label : $"{label}, child '{path[(label.Length + 1)..]}'", ex.Field, ex.Problem, ex);
-        }
+        }        // Tiled's background colour is the sky of the level's own cameras.
+        if (_map.BackgroundColor is { } sky)
+            foreach (var camera in _scene.AllObjects().SelectMany(o => o.GetComponents<Borvi.Engine.Rendering.Camera>()))
+                camera.backgroundColor = sky;
     }
 
     /// <summary>What the map says about its class objects, without building anything.</summary>

@@ -1,0 +1,77 @@
+using Borvi.Engine.Core;
+using Borvi.Engine.Timing;
+
+namespace BorviGame;
+
+/// <summary>
+/// Attract mode across a pack: after each level's success pop-up the demo player goes on, as a child pressing the
+/// next-level arrow would, to the level the finished one names as next. After a level that names none the pack is
+/// done, and <see cref="PackCompletedEvent"/> is reported (a headless run can stop at it with --until). Started in a
+/// level the saved progress has completed already, it goes on from the first unlocked level not yet completed.
+/// </summary>
+public class PackAutoplay : Component
+{
+    public const string PackCompletedEvent = "PackCompleted";
+    /// <summary>What the level interface's success pop-up reports when it shows.</summary>
+    public const string SuccessPopUpEvent = "SuccessPopUp";
+    /// <summary>How long the success pop-up stays before the demo player goes on, so its stars and creature are seen.</summary>
+    public const float NextLevelDelaySeconds = 2.5f;
+
+    private GameEngine? _engine;
+    private float _nextIn = -1f;
+    private string? _next;
+    private bool _continued;
+
+    /// <summary>The levels finished in this run, in order.</summary>
+    public List<string> Finished { get; } = new();
+
+    protected override void OnActivated()
+    {
+        _engine = GameEngine.Current;
+        _engine.NamedEventRaised += OnNamedEvent;
+    }
+
+    protected override void OnDeactivated()
+    {
+        if (_engine is not null) _engine.NamedEventRaised -= OnNamedEvent;
+    }
+
+    private void OnNamedEvent(string name)
+    {
+        if (name != SuccessPopUpEvent || _nextIn >= 0f) return;
+        Finished.Add(GameData.Instance?.GetCurrentLevelName() ?? GameEngine.Current.Scenes.ActiveScene.Name);
+        _next = LevelMetrics.Instance?.nextLevel;
+        _nextIn = NextLevelDelaySeconds;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_continued) Continue();
+        if (_nextIn < 0f) return;
+        _nextIn -= Time.UnscaledDeltaTime;
+        if (_nextIn > 0f) return;
+        _nextIn = -1f;
+        if (string.IsNullOrEmpty(_next))
+        {
+            GameEngine.Current.Log.Info($"The demo player finished the pack: {string.Join(", ", Finished)}.");
+            GameEngine.Current.ReportNamedEvent(PackCompletedEvent);
+            return;
+        }
+        LevelTransitionHelper.Open(_next);
+    }
+
+    /// <summary>Once, in the first level: where the saved progress left off, when this level is done already.</summary>
+    private void Continue()
+    {
+        if (LevelMetrics.Instance is null || GameData.Instance is not { } data) return;
+        _continued = true;
+        var here = GameEngine.Current.Scenes.ActiveScene.Name;
+        if (!data.Store.Levels.TryGetValue(here, out var info) || !info.Completed) return;
+        // Level maps only: the catalog's entries (content keys) open through their own menus.
+        var scenes = GameEngine.Current.Scenes.Source;
+        var resume = data.Store.Levels.FirstOrDefault(l => l.Value.Enabled && !l.Value.Completed && scenes?.Exists(l.Key) == true).Key;
+        if (resume is null) return;
+        GameEngine.Current.Log.Info($"The demo player goes on from the saved progress at {resume}.");
+        LevelTransitionHelper.Open(resume);
+    }
+}
