@@ -21,7 +21,7 @@ play() {
   mkdir -p "$dir"
   if [ "$name" = continued ]; then
     # The first run stops half-way through the pack; the second one goes on from there.
-    game --data-dir "$dir" --language "$language" --frames 12000 >/dev/null 2>&1 || true
+    game --data-dir "$dir" --language "$language" --frames 6000 >/dev/null 2>&1 || true
     echo "  $name: before the second run: $(completed "$dir" | tr '\n' ' ')"
   fi
   if ! out=$(game --data-dir "$dir" --language "$language" --autoplay-mistakes "$p" --until PackCompleted --frames 600000 2>&1); then

@@ -20,7 +20,6 @@ public class PackAutoplay : Component
     private GameEngine? _engine;
     private float _nextIn = -1f;
     private string? _next;
-    private bool _continued;
 
     /// <summary>The levels finished in this run, in order.</summary>
     public List<string> Finished { get; } = new();
@@ -29,6 +28,7 @@ public class PackAutoplay : Component
     {
         _engine = GameEngine.Current;
         _engine.NamedEventRaised += OnNamedEvent;
+        Continue();
     }
 
     protected override void OnDeactivated()
@@ -46,7 +46,6 @@ public class PackAutoplay : Component
 
     protected override void OnUpdate()
     {
-        if (!_continued) Continue();
         if (_nextIn < 0f) return;
         _nextIn -= Time.UnscaledDeltaTime;
         if (_nextIn > 0f) return;
@@ -60,18 +59,20 @@ public class PackAutoplay : Component
         LevelTransitionHelper.Open(_next);
     }
 
-    /// <summary>Once, in the first level: where the saved progress left off, when this level is done already.</summary>
+    /// <summary>
+    /// Turned on in a level the run opened with (before its first frame, so nothing of it has started): where the
+    /// saved progress left off, when this level is done already. Levels chosen later, in menus, are left as chosen.
+    /// </summary>
     private void Continue()
     {
-        if (LevelMetrics.Instance is null || GameData.Instance is not { } data) return;
-        _continued = true;
+        if (LevelMetrics.Instance is null || GameData.ReadSaved() is not { } saved) return;
         var here = GameEngine.Current.Scenes.ActiveScene.Name;
-        if (!data.Store.Levels.TryGetValue(here, out var info) || !info.Completed) return;
+        if (!saved.Levels.TryGetValue(here, out var info) || !info.Completed) return;
         // Level maps only: the catalog's entries (content keys) open through their own menus.
         var scenes = GameEngine.Current.Scenes.Source;
-        var resume = data.Store.Levels.FirstOrDefault(l => l.Value.Enabled && !l.Value.Completed && scenes?.Exists(l.Key) == true).Key;
+        var resume = saved.Levels.FirstOrDefault(l => l.Value.Enabled && !l.Value.Completed && scenes?.Exists(l.Key) == true).Key;
         if (resume is null) return;
         GameEngine.Current.Log.Info($"The demo player goes on from the saved progress at {resume}.");
-        LevelTransitionHelper.Open(resume);
+        GameEngine.Current.Scenes.LoadSceneNow(resume);
     }
 }

@@ -12,12 +12,23 @@ public class GameData : PersistentSingleton<GameData>
 {
     /// <summary>The challenge scene loaded now; never saved.</summary>
     public ExternalContent currentEducationalContent = new();
-    public string gameDataFile = "game_data.store";
+    public string gameDataFile = DefaultFile;
     public string startingLevel = "level_1";
     /// <summary>Deletes the saved record at start, so every run is a first start.</summary>
     public bool clearData;
 
     private GameDataStore? gameData;
+
+    public const string DefaultFile = "game_data.store";
+
+    /// <summary>The progress saved under the default file, read without a running <see cref="GameData"/>; none when absent or unreadable.</summary>
+    public static GameDataStore? ReadSaved()
+    {
+        var saves = GameEngine.Current.Saves;
+        if (!saves.Exists(DefaultFile)) return null;
+        try { return saves.Load(DefaultFile, new GameDataStore()) is { Levels: not null } store ? store : null; }
+        catch (SaveDataException) { return null; }
+    }
 
     protected override bool RenameToClassName => true;
 

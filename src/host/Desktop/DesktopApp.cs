@@ -116,11 +116,12 @@ public static class DesktopApp
             if (options.Autoplay)
             {
                 BorviGame.AutoplaySettings.For(engine).MistakeProbability = options.AutoplayMistakes ?? 0f;
+                // Kept across loads first: the pack's demo player may open another level as it is added.
                 var bot = new GameObject("Autoplay");
+                GameObject.KeepAcrossLoads(bot);
                 bot.AddComponent<BorviGame.AutoplayBot>();
                 bot.AddComponent<BorviGame.SequenceAutoplay>();
                 bot.AddComponent<BorviGame.PackAutoplay>();
-                GameObject.KeepAcrossLoads(bot);
             }
 
             var result = options.Headless ? HeadlessRunner.Run(engine, options, until) : WindowRunner.Run(engine, options, until, error, fonts);
