@@ -37,6 +37,7 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
     readonly int _capacity;
     readonly Thread _writer;
     int _count;
+    int _writing;
     volatile bool _closed;
     long _batches;
     long _written;
@@ -49,6 +50,9 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
         _writer = new Thread(WriteAll) { IsBackground = true, Name = "Tracking writer" };
         _writer.Start();
     }
+
+    /// <summary>How many queued pieces of work the writer has taken into the batch it is writing now.</summary>
+    public int Writing => Volatile.Read(ref _writing);
 
     /// <summary>Queues the event; the task completes when it is committed. False at once when the queue is full or closed.</summary>
     public bool TryAdd(TrackingRecord record, out Task committed)
@@ -163,6 +167,7 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
                     continue;
                 }
                 Interlocked.Add(ref _count, -batch.Count);
+                Volatile.Write(ref _writing, batch.Count);
                 try
                 {
                     commands ??= new WriterCommands(_database);
@@ -182,6 +187,7 @@ public sealed class TrackingStore : IAsyncDisposable, IDisposable
                     commands?.Dispose();
                     commands = null;
                 }
+                Volatile.Write(ref _writing, 0);
                 batch.Clear();
                 removed.Clear();
             }

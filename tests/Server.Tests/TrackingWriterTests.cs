@@ -24,7 +24,12 @@ public class TrackingWriterTests : IDisposable
         await using var blocker = await _folders.OpenDatabaseAsync();
         var locked = await _folders.HoldWriteLockAsync(blocker);
         var first = Post();
-        await Task.Delay(500);
+        // Only once the writer holds the first event is the queue's room the whole of its capacity.
+        for (var looks = 0; server.Tracking.Writing == 0; looks++)
+        {
+            if (first.IsCompleted || looks > 3000) throw new TimeoutException("the writer never took the first event");
+            await Task.Delay(10);
+        }
         var more = Enumerable.Range(0, 4).Select(_ => Post()).ToList();
         var refused = await Task.WhenAny(more);
         using (var busy = await refused)
