@@ -52,6 +52,12 @@ public class ReviveNPC : AutoRespawn
 
     public override void Revive()
     {
+        // Ended while it was away (its challenge is over): it stays away.
+        if (!isEnabled)
+        {
+            IsWaiting = false;
+            return;
+        }
         if (GetComponent<LetterNpcSpacing>() is { } spacing && !spacing.MoveToFreeSpot())
         {
             Invoke(nameof(Revive), RetrySeconds);

@@ -181,8 +181,22 @@ public class ChallengeScenePlaythroughTests
         };
         Borvi.Kit.Events.EventBus.AddListener<Borvi.Kit.Gui.FadeInEvent>(_ => coveredAt ??= engine.Time.Time);
 
-        // The demo player walks on into the NPCs, which are out of play now.
-        while (ReferenceEquals(LetterManager.Instance, manager) && engine.Time.Time < endedAt + 10f) engine.Step(engine.Options.HeadlessDeltaTime);
+        // The demo player walks on into the NPCs, which are out of play now: none comes back into play or shows
+        // its letter or word (the winner may run off).
+        var inPlay = new HashSet<string>();
+        while (ReferenceEquals(LetterManager.Instance, manager) && engine.Time.Time < endedAt + 10f)
+        {
+            engine.Step(engine.Options.HeadlessDeltaTime);
+            foreach (var npc in manager.letterNPCList.Where(n => !n.IsDestroyed && n.GameObject.ActiveInHierarchy))
+            {
+                var plate = npc.letterBase;
+                var showing = plate is not null && plate.GameObject.ActiveInHierarchy
+                    && (npc.letterText?.Enabled == true || npc.letterSpriteRenderer?.Enabled == true
+                        || plate.GameObject.GetComponentInChildren<Borvi.Engine.Text.TextLabel>() is { Enabled: true, Text.Length: > 0 });
+                if (showing || npc.State != LetterInstance.LetterInstanceStates.Disabled) inPlay.Add($"{npc.Name} ({npc.State})");
+            }
+        }
+        Assert.Empty(inPlay);
 
         Assert.Equal(0, asked);
         Assert.Equal(set.repetitions, manager.Progress);

@@ -342,7 +342,7 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
     public float? CompletedAt { get; private set; }
 
     /// <summary>
-    /// Ends the set: the item sequence stops (no next target), every NPC leaves play so no touch counts, and the
+    /// Ends the set: the item sequence stops (no next target), every NPC leaves play without its plate so no touch counts, and the
     /// end is celebrated with a tune and the challenge box bouncing twice over the full dots.
     /// </summary>
     protected virtual void CompleteSet()
@@ -353,10 +353,17 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
         IsRunning = false;
         foreach (var npc in letterNPCList)
         {
-            if (npc is null || npc.IsDestroyed || npc.State == LetterInstanceStates.Disabled) continue;
-            npc.EnableDamage(false);
-            npc.setState(LetterInstanceStates.Disabled);
+            if (npc is null || npc.IsDestroyed) continue;
+            if (npc.State != LetterInstanceStates.Disabled)
+            {
+                npc.EnableDamage(false);
+                npc.setState(LetterInstanceStates.Disabled);
+            }
+            // Nothing counts any more: no letter or word invites a touch, and none walks or comes back with one
+            // until the scene opens afresh.
             npc.Interactions?.StopMovement();
+            npc.Interactions?.Terminate();
+            npc.letterBase?.GameObject.SetActive(false);
         }
         if (!muted) PlatformKit.FireAudioEvent(SetCompleteSfxEvent, Transform.Position);
         if (UIHelper.Instance?.GetItemBox() is { } box) SetCelebration.Bounce(box.Transform, CelebrationSeconds);
