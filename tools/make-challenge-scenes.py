@@ -641,16 +641,62 @@ def success_popup(root):
     return {
         "name": "Success", "active": False,
         "components": [rect((0, 0), (1, 1)), image(ART + "white.png", "#0B162699", preserve=False),
-                       {"type": "PopUpUIManager", "fields": {"shownEvent": "SuccessPopUp"}},
+                       {"type": "PopUpUIManager", "fields": {"shownEvent": "SuccessPopUp", "cancelButton": ref(at + "/Panel/Menu")}},
                        {"type": "StarsUI", "fields": {"stars": [ref(f"{at}/Panel/{s['name']}") for s in stars], "fullStar": sprite("star")}}],
         "children": [{
             "name": "Panel", "components": [centred((0, 0), (760, 560)), image(sprite("box"), preserve=False)],
             "children": stars + [
                 {"name": "Creature", "id": "wonCreature", "components": [centred((-120, -120), (220, 220)), image(), {"type": "WonCreature"}]},
                 {"name": "Next", "components": [centred((170, -120), (200, 200)), image(sprite("button_right")), {"type": "UiButton"}, {"type": "NextLevelButton"}]},
+                menu_button("Menu", (-300, -210), (120, 120), "home", "Pause/Quit", "quit", [{"type": "SceneLink", "fields": {"scene": "level_select"}}]),
             ],
         }],
     }
+
+
+def menu_button(name, pos, size, icon, term, cue, extra=()):
+    """A picture button with the parent's caption under it and its cue said when it takes the focus."""
+    w, h = size
+    return {"name": name, "components": [centred(pos, size), image(ART + "white.png", "#FFFFFFE6", preserve=False),
+                                         {"type": "UiButton", "fields": {"highlightedColor": "#FFEE99"}}, {"type": "SpokenCue", "fields": {"cue": cue}}, *extra],
+            "children": [{"name": "Picture", "components": [centred((0, 14), (h * 0.6, h * 0.6)), {"type": "UiImage", "fields": {"spritePath": "menus/icons/" + icon + ".png", "preserveAspect": True, "raycastTarget": False}}]},
+                         {"name": "Caption", "components": [centred((0, -h / 2 + 20), (w - 6, 36)), {"type": "UiLabel", "fields": {"fontSize": 28, "color": NAVY, "alignment": "Center"}},
+                                                            {"type": "LocalizedLabel", "fields": {"term": term}}]}]}
+
+
+def failure_popup(root):
+    """The level lost: try again, or back to the levels; the game waits behind it."""
+    at = root + "/Failure"
+    return {
+        "name": "Failure", "active": False,
+        "components": [rect((0, 0), (1, 1)), image(ART + "white.png", "#0B162699", preserve=False),
+                       {"type": "PopUpUIManager", "fields": {"shownEvent": "FailurePopUp", "cancelButton": ref(at + "/Panel/Menu")}}],
+        "children": [{"name": "Panel", "components": [centred((0, 0), (620, 400)), image(sprite("box"), preserve=False)],
+                      "children": [menu_button("Again", (120, 0), (220, 220), "retry", "Level/TryAgain", "retry", [{"type": "RestartButton"}]),
+                                   menu_button("Menu", (-150, 0), (160, 160), "home", "Pause/Quit", "quit", [{"type": "SceneLink", "fields": {"scene": "level_select"}}])]}],
+    }
+
+
+def pause_panel(root):
+    """Pause: continue (the big one) and back to the levels; Esc, P or Start open and close it."""
+    at = root + "/Pause/Panel"
+    return {
+        "name": "Pause",
+        "components": [rect((0, 0), (1, 1)), {"type": "PauseUIHelper", "fields": {
+            "panel": ref(at), "image": ref(at), "frame": ref(at + "/Frame"),
+            "continueButton": ref(at + "/Frame/Continue"), "quitButton": ref(at + "/Frame/Menu")}}],
+        "children": [{"name": "Panel", "active": False,
+                      "components": [rect((0, 0), (1, 1)), image(ART + "white.png", "#0B162699", preserve=False)],
+                      "children": [{"name": "Frame", "components": [centred((0, 0), (620, 420)), image(sprite("box"), preserve=False)],
+                                    "children": [{"name": "Title", "components": [centred((0, 150), (560, 70)), {"type": "UiLabel", "fields": {"fontSize": 48, "color": NAVY, "alignment": "Center"}},
+                                                                                  {"type": "LocalizedLabel", "fields": {"term": "Pause/Paused"}}]},
+                                                 menu_button("Continue", (120, -30), (220, 220), "play", "Pause/Continue", "continue"),
+                                                 menu_button("Menu", (-150, -30), (160, 160), "home", "Pause/Quit", "quit")]}]}],
+    }
+
+
+def pause_button(root):
+    return menu_button("Pause Button", (0, 0), (110, 110), "pause", "Pause/Paused", "", [{"type": "PauseButtonLogic", "fields": {"pauseUI": ref(root + "/Pause")}}])
 
 
 def level_interface(lang):
@@ -659,7 +705,11 @@ def level_interface(lang):
     hub = interface(lang, CAPTIONS["letters"][lang], root=root)
     hub["components"][1]["fields"]["successUI"] = ref(root + "/Success")
     hub["components"][1]["fields"]["starsUI"] = ref(root + "/Success")
-    hub["children"] += [loading_popup(root), success_popup(root)]
+    hub["components"][1]["fields"]["failureUI"] = ref(root + "/Failure")
+    hub["components"].append({"type": "FocusFrame"})
+    button = pause_button(root)
+    button["components"][0] = rect((1, 1), (1, 1), (-75, -75), (110, 110))
+    hub["children"] += [loading_popup(root), success_popup(root), failure_popup(root), button, pause_panel(root)]
     services = [{"name": t, "components": [{"type": t}]} for t in
                 ("GameData", "PreferencesManager", "LevelTransitionParams", "LevelTransitionHelper", "LevelsCatalog", "HighScoreManager")]
     services.append({"name": "LocalizationManager", "components": [

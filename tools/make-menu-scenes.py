@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the menu scenes (content/scenes/{splash,profile_select,avatar_select,level_select}.json).
+"""Writes the menu scenes (content/scenes/{splash,profile_select,avatar_select,level_select,settings}.json).
 
 The screens share their furniture (singletons, canvas, title, back button), so it is written once here; the
 buttons that come from data (children, levels) are built by their components. Run from anywhere; the results
@@ -53,10 +53,9 @@ def picture_button(name, x, y, w, h, icon, term, cue, color="#FFFFFFE6", extra=(
                id=id)
 
 
-def back_button(scene):
-    # Top left in English and Russian, top right in Hebrew (the screen mirrors it).
-    return picture_button("Back", -400, 290, 120, 110, "back", "Menu/Back", "back",
-                          extra=[comp("SceneLink", scene=scene)])
+def back_button():
+    # Top left in English and Russian, top right in Hebrew (the screen mirrors it); it does what Esc does.
+    return picture_button("Back", -400, 290, 120, 110, "back", "Menu/Back", "back", extra=[comp("BackButton")])
 
 
 def scene(comment, interface_children, screen_fields, extra_objects=(), background="#9FD8F5"):
@@ -84,6 +83,7 @@ def main():
     write("profile_select", *scene(
         "Who is playing: a picture for each child on this computer, and a new child.",
         [label("Title", 0, 290, 700, 100, "Menu/WhoPlays"),
+         picture_button("Settings", 400, 290, 130, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
          obj("Children", rect(0, -40, 960, 560), comp("ProfileChoice", nextScene="level_select", newChildScene="avatar_select"))],
         {}))
 
@@ -96,14 +96,29 @@ def main():
         avatars.append(card)
     write("avatar_select", *scene(
         "Who are you: the child picks the character to play; on to the age screen.",
-        [label("Title", 0, 290, 700, 100, "Avatar/Choose"), back_button("profile_select")] + avatars,
+        [label("Title", 0, 290, 700, 100, "Avatar/Choose"), back_button()] + avatars,
         {"backScene": "profile_select", "firstSelected": {"ref": "#boy"}},
         extra_objects=[obj("Avatars", comp("AvatarSelectionManager", nextScene="age_select", avatarUI=[{"ref": "#boy"}, {"ref": "#girl"}]))]))
 
+    languages = [picture_button(f"Language {code}", x, 130, 170, 170, f"flag_{code}", f"Language/{name}", "language", extra=[comp("LanguageSelectButton", language=name)])
+                 for code, name, x in [("he", "Hebrew", -200), ("en", "English", 0), ("ru", "Russian", 200)]]
+    write("settings", *scene(
+        "Settings, for the parent: the language, sound, analytics, forgetting this child on the server, the privacy page; the version.",
+        [label("Title", 0, 300, 600, 90, "Menu/Settings"), back_button()] + languages + [
+            picture_button("Sound", -300, -100, 170, 170, "sound_on", "Settings/Sound", "sound",
+                           extra=[comp("MuteAudio", onState=ICONS + "sound_on.png", offState=ICONS + "sound_off.png")]),
+            picture_button("Analytics", -100, -100, 170, 170, "chart", "Settings/Analytics", "", extra=[comp("AnalyticsToggle")]),
+            picture_button("Forget", 100, -100, 170, 170, "forget", "Settings/Forget", "", extra=[comp("ForgetChildButton", statusText={"ref": "#status"})]),
+            picture_button("Privacy", 300, -100, 170, 170, "privacy", "Settings/Privacy", "", extra=[comp("ShowPrivacy")]),
+            obj("Status", rect(0, -230, 900, 50), comp("RtlRichUiLabel", fontSize=28, alignment="Center", color=INK), id="status"),
+            obj("Version", rect(0, -320, 400, 40), comp("UiLabel", fontSize=28, alignment="Center", color=INK), comp("VersionLabel"))],
+        {"backScene": "profile_select", "backToOpener": True}))
+
     write("level_select", *scene(
         "The levels of the adventure, a row for each section, with their stars; a locked level shows a lock.",
-        [label("Title", 0, 300, 600, 90, "Menu/Levels"), back_button("profile_select"),
+        [label("Title", 0, 300, 600, 90, "Menu/Levels"), back_button(),
          picture_button("Creatures", 400, 290, 130, 110, "creatures", "Menu/Creatures", "creatures", extra=[comp("SceneLink", scene="creatures")]),
+         picture_button("Settings", 250, 290, 130, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
          obj("Pack", rect(0, -20, 960, 560), comp("LevelsPackBinder", levelsPackId="levels"),
              children=[obj("Selection", rect(0, 0, 960, 560),
                            comp("LevelsSelectionBox", sectionsRoot={"ref": "#sections"}, errorText={"ref": "#error"}, retryButton={"ref": "#retry"}),

@@ -54,6 +54,13 @@ public class MediaLoaderUIHelper : Component
         _following = following;
         if (loadingProcessText is not null) loadingProcessText.Text = LevelMediaDownloader.ProgressText(0);
         ShowProgress(0f);
+        if (uiManager is not null)
+        {
+            // The download's progress runs on game time, so this pop-up must not stop it; and the download, not the
+            // child, shows and hides it, so its pop-up analytics would only repeat the download's own.
+            uiManager.pauseGame = false;
+            uiManager.doNotTrack = true;
+        }
         uiManager?.ShowPopUp();
     }
 

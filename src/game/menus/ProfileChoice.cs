@@ -53,6 +53,8 @@ public class ProfileChoice : Component
                 _cards.Add(("", add));
             }
         }
+        // The first child has the focus, so Enter or A plays at once.
+        _cards[0].Button.Select();
     }
 
     /// <summary>The avatar a profile chose, read from its own saves without switching to it.</summary>

@@ -13,6 +13,26 @@ public class SceneLink : Component
 
     public void Open()
     {
-        if (scene.Length > 0) LoadingSceneManager.LoadScene(scene);
+        if (scene.Length == 0) return;
+        GameEngine.Current.Services.GetOrCreate<MenuHistory>().Opener = GameEngine.Current.Scenes.ActiveScene.Name;
+        LoadingSceneManager.LoadScene(scene);
     }
+}
+
+/// <summary>The screen that opened the one shown (settings opened from the levels goes back to the levels).</summary>
+public sealed class MenuHistory
+{
+    public string? Opener;
+}
+
+/// <summary>The back button of a menu screen: the same step back as Esc.</summary>
+public class BackButton : Component
+{
+    protected override void OnStart() => GetComponent<UiButton>()?.onClick.AddListener(() => GetComponentInParent<MenuScreen>()?.Back());
+}
+
+/// <summary>The failure pop-up's "again": the level from its start.</summary>
+public class RestartButton : Component
+{
+    protected override void OnStart() => GetComponent<UiButton>()?.onClick.AddListener(GameUtils.RestartLevel);
 }

@@ -90,7 +90,9 @@ public sealed class LevelVictoryTests : IDisposable
         var inventory = Inventory.FindInventory(TriggerVictory.MainInventoryName, "Player1")!;
         Assert.Equal(1, inventory.GetQuantity("rabbit"));
 
-        // Won again, the creature the player has already is not given twice.
+        // Won again (the pop-up closed, which resumes the game it paused), the creature the player has already is not
+        // given twice.
+        UIHelper.Instance!.successUI!.HidePopUp();
         victory.Victory();
         _f.Engine.StepSeconds(2f);
         Assert.Equal(2, victory.Rewarded);
