@@ -3,6 +3,7 @@ using Borvi.Engine.Assets;
 using Borvi.Engine.Audio;
 using Borvi.Engine.Core;
 using Borvi.Kit.Characters;
+using Borvi.Kit.Events;
 using Borvi.Kit.Gui;
 using Borvi.Kit.Managers;
 
@@ -45,6 +46,8 @@ public static class PlatformKit
     /// <summary>Opens a level scene: through the level manager when the scene has one, else behind the loading screen.</summary>
     public static void GoToLevel(string levelName)
     {
+        // A level opens running: the pause of a pop-up or of the pause panel it was chosen from ends here.
+        KitEvent.Trigger(KitEventType.UnPause);
         if (LevelManager.Instance is { } manager) manager.GotoLevel(levelName);
         else LoadingSceneManager.LoadScene(levelName);
     }

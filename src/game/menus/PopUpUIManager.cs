@@ -127,6 +127,9 @@ public class PopUpUIManager : Component
         if (IsShown && cancelButton is { IsInteractable: true } back && Borvi.Engine.Input.GameInput.GetButtonDown(Borvi.Engine.Input.InputControls.Cancel)) back.Click();
     }
 
+    // Left shown when its scene goes (the next level opened from it), it still gives the game its time back.
+    protected override void OnDeactivated() => ResumeGame();
+
     protected override void OnDestroyed() => ResumeGame();
 
     protected virtual void OnAfterHide() { }

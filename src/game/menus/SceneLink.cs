@@ -1,5 +1,6 @@
 using Borvi.Engine.Core;
 using Borvi.Engine.UI;
+using Borvi.Kit.Events;
 using Borvi.Kit.Managers;
 
 namespace BorviGame;
@@ -15,6 +16,8 @@ public class SceneLink : Component
     {
         if (scene.Length == 0) return;
         GameEngine.Current.Services.GetOrCreate<MenuHistory>().Opener = GameEngine.Current.Scenes.ActiveScene.Name;
+        // Chosen from a pop-up over a paused level, the next screen runs.
+        KitEvent.Trigger(KitEventType.UnPause);
         LoadingSceneManager.LoadScene(scene);
     }
 }
