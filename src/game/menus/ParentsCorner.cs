@@ -174,7 +174,7 @@ public class ParentsCorner : Component
         for (var i = 0; i < languages.Length; i++)
         {
             var (key, name) = languages[i];
-            var button = Button(parent, "Language " + key, Place(new Vector2(290 + 120 * i, 318)), new Vector2(114, 52), name, 28,
+            var button = Button(parent, "Language " + key, Place(new Vector2(290 + 120 * i, 318)), new Vector2(114, 52), Shown(name), 28,
                 key == LocalizationManager.CurrentUiLanguage);
             button.onClick.AddListener(() =>
             {
@@ -254,35 +254,49 @@ public class ParentsCorner : Component
         var panel = MenuKit.Child(parent, "Learned", Place(new Vector2(320, -10)), new Vector2(600, 470));
         MenuKit.Add(panel, new UiImage { color = panelColor });
         var align = Rtl ? TextAlignment.Right : TextAlignment.Left;
-        var levelText = string.Join("   ", LearningFigures.Levels(levels).Select(l =>
-            l.Level + " " + new string('★', Math.Clamp(l.Stars, 0, 3)) + new string('☆', 3 - Math.Clamp(l.Stars, 0, 3))));
-        Label(panel, "Levels", new Vector2(0, 178), new Vector2(580, 100),
+        var levelText = string.Join("\n", LearningFigures.Levels(levels).Select(l =>
+                ShortLevel(l.Level) + " " + new string('★', Math.Clamp(l.Stars, 0, 3)) + new string('☆', 3 - Math.Clamp(l.Stars, 0, 3)))
+            .Chunk(LevelsPerLine).Select(line => string.Join("    ", line)));
+        Label(panel, "Levels", new Vector2(0, 158), new Vector2(580, 136),
             "<b>" + Term("Parents/Levels") + "</b>\n" + (levelText.Length > 0 ? levelText : "-"), 28, align);
         var mastered = LearningFigures.Mastered(answers);
-        var letters = string.Join(" ", mastered.Where(u => !LearningFigures.IsWord(u)));
-        var words = string.Join(", ", mastered.Where(LearningFigures.IsWord));
-        Label(panel, "Mastered", new Vector2(0, 70), new Vector2(580, 100),
+        var letters = string.Join(" ", mastered.Where(u => !LearningFigures.IsWord(u)).Select(Shown));
+        var words = string.Join(", ", mastered.Where(LearningFigures.IsWord).Select(Shown));
+        Label(panel, "Mastered", new Vector2(0, 30), new Vector2(580, 100),
             "<b>" + Term("Parents/Mastered") + "</b>\n" + Term("Parents/Letters") + ": " + (letters.Length > 0 ? letters : "-")
             + "\n" + Term("Parents/Words") + ": " + (words.Length > 0 ? words : "-"), 28, align);
-        Label(panel, "Confused Heading", new Vector2(0, -10), new Vector2(580, 40), "<b>" + Term("Parents/Confused") + "</b>", 28, align);
+        Label(panel, "Confused Heading", new Vector2(0, -45), new Vector2(580, 40), "<b>" + Term("Parents/Confused") + "</b>", 28, align);
         var pairs = LearningFigures.Confusions(answers, summary, confusedRows);
-        float[] columns = [-230, -130, -40];
+        float[] columns = [-200, -30, 95];
+        float[] widths = [170, 170, 80];
         string[] heads = [Term("Parents/Asked"), Term("Parents/Chosen"), Term("Parents/Times")];
         for (var c = 0; c < 3; c++)
-            Label(panel, "Head " + c, new Vector2(columns[c] * (Rtl ? -1 : 1), -50), new Vector2(120, 36), heads[c], 28, TextAlignment.Center);
-        if (pairs.Count == 0) Label(panel, "None", new Vector2(0, -100), new Vector2(580, 40), "-", 28, TextAlignment.Center);
+            Label(panel, "Head " + c, new Vector2(columns[c] * (Rtl ? -1 : 1), -80), new Vector2(widths[c], 34), heads[c], 28, TextAlignment.Center);
+        if (pairs.Count == 0) Label(panel, "None", new Vector2(0, -115), new Vector2(580, 40), "-", 28, TextAlignment.Center);
         var most = pairs.Count > 0 ? pairs.Max(p => p.Count) : 1;
         for (var r = 0; r < pairs.Count; r++)
         {
-            var y = -92 - 40 * r;
-            string[] cells = [pairs[r].Asked, pairs[r].Chosen, pairs[r].Count.ToString(CultureInfo.InvariantCulture)];
+            var y = -115 - 34 * r;
+            string[] cells = [Shown(pairs[r].Asked), Shown(pairs[r].Chosen), pairs[r].Count.ToString(CultureInfo.InvariantCulture)];
             for (var c = 0; c < 3; c++)
-                Label(panel, $"Cell {r} {c}", new Vector2(columns[c] * (Rtl ? -1 : 1), y), new Vector2(120, 38), cells[c], 30, TextAlignment.Center);
-            var length = 260f * pairs[r].Count / most;
-            var bar = MenuKit.Child(panel, "Pair Bar " + r, new Vector2((20 + length / 2f) * (Rtl ? -1 : 1), y), new Vector2(length, 26));
+                Label(panel, $"Cell {r} {c}", new Vector2(columns[c] * (Rtl ? -1 : 1), y), new Vector2(widths[c], 36), cells[c], 28, TextAlignment.Center);
+            var length = 150f * pairs[r].Count / most;
+            var bar = MenuKit.Child(panel, "Pair Bar " + r, new Vector2((145 + length / 2f) * (Rtl ? -1 : 1), y), new Vector2(length, 24));
             MenuKit.Add(bar, new UiImage { color = confusedBarColor, raycastTarget = false });
         }
     }
+
+    private const int LevelsPerLine = 4;
+
+    /// <summary>A level's name without the "level_" every pack level starts with.</summary>
+    private static string ShortLevel(string level) =>
+        level.StartsWith("level_", StringComparison.Ordinal) ? level["level_".Length..] : level.Replace("_level", "", StringComparison.Ordinal);
+
+    /// <summary>
+    /// A unit as it reads inside a line: in a right-to-left interface the whole line is laid out right to left, in a
+    /// left-to-right one a Hebrew unit is put in display order by itself.
+    /// </summary>
+    private static string Shown(string unit) => Rtl ? unit : LocalizationManager.TryApplyRTL(unit);
 
     /// <summary>A place on the screen, mirrored in a right-to-left language.</summary>
     private static Vector2 Place(Vector2 at) => Rtl ? new Vector2(-at.X, at.Y) : at;
@@ -297,7 +311,8 @@ public class ParentsCorner : Component
             fontSize = fontSize,
             color = color ?? ink,
             alignment = alignment,
-            shapeText = shape,
+            // A left-to-right interface shows its lines as built (Hebrew units put in order by Shown).
+            shapeText = shape && Rtl,
             forceFix = shape && Rtl,
         });
     }

@@ -34,7 +34,12 @@ public sealed class AnswerLog
         public readonly ChallengeEase Ease = new();
     }
 
-    private AnswerLog(GameEngine engine) => _engine = engine;
+    private AnswerLog(GameEngine engine)
+    {
+        _engine = engine;
+        var started = DateTime.UtcNow - TimeSpan.FromSeconds(engine.Time.UnscaledTime);
+        Clock = () => started + TimeSpan.FromSeconds(engine.Time.UnscaledTime);
+    }
 
     public static AnswerLog For(GameEngine engine) => engine.Services.GetOrCreate(static e => new AnswerLog(e));
 
@@ -43,8 +48,16 @@ public sealed class AnswerLog
 
     public int Capacity { get; set; } = DefaultCapacity;
 
-    /// <summary>The time an answer is stamped with (UTC).</summary>
-    public Func<DateTime> Clock { get; set; } = static () => DateTime.UtcNow;
+    /// <summary>
+    /// The time an answer is stamped with (UTC): when the log was first used plus the game's own clock since, so a
+    /// run without a window, which steps faster than real time, stamps its answers as if played in real time.
+    /// </summary>
+    public Func<DateTime> Clock { get; set; }
+
+    /// <summary>How a unit is named in the log: its text, else its picture's name.</summary>
+    public static string NameOf(TrainingSetUnit? unit) =>
+        unit is null ? "" : !string.IsNullOrEmpty(unit.text) ? unit.text
+            : Path.GetFileNameWithoutExtension(unit.imagePath ?? unit.image?.Name ?? "");
 
     /// <summary>The answers kept one by one, oldest first.</summary>
     public IReadOnlyList<AnswerRecord> Answers => Load().Answers;
@@ -58,7 +71,7 @@ public sealed class AnswerLog
     public void Asked(string kind, TrainingSetUnit? unit)
     {
         var asking = AskingOf(kind);
-        asking.Unit = unit?.GetID() ?? "";
+        asking.Unit = NameOf(unit);
         asking.Since = _engine.Time.UnscaledTime;
         asking.Hints = 0;
     }
@@ -73,7 +86,7 @@ public sealed class AnswerLog
     public bool Answered(string kind, TrainingSetUnit? asked, TrainingSetUnit? chosen, bool right)
     {
         var asking = AskingOf(kind);
-        var askedId = asked?.GetID() ?? asking.Unit;
+        var askedId = asked is null ? asking.Unit : NameOf(asked);
         // Without a call when the unit was asked, the time runs from the last right answer (or the first use).
         var seconds = _engine.Time.UnscaledTime - asking.Since;
         var before = asking.Ease.Step;
@@ -81,7 +94,7 @@ public sealed class AnswerLog
         if (changed)
             _engine.Log.Info($"The {kind} challenge eased from step {before} to step {asking.Ease.Step}.");
         Add(new AnswerRecord(Clock(), GameData.Instance?.GetCurrentLevelName() ?? _engine.Scenes.ActiveScene.Name,
-            kind, askedId, chosen?.GetID() ?? "", right, MathF.Max(0f, seconds), asking.Hints, asking.Ease.Step));
+            kind, askedId, NameOf(chosen), right, MathF.Max(0f, seconds), asking.Hints, asking.Ease.Step));
         if (right)
         {
             asking.Since = _engine.Time.UnscaledTime;

@@ -202,7 +202,7 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
     private static void PutConfusedFirst(List<TrainingItem> items)
     {
         if (AnswerLog.Current is not { } log) return;
-        var ordered = PracticeOrder.Order(items, i => i.matchSet.Count > 0 ? i.matchSet[0].GetID() : "", log.Answers, log.Summary, log.Clock());
+        var ordered = PracticeOrder.Order(items, i => i.matchSet.Count > 0 ? AnswerLog.NameOf(i.matchSet[0]) : "", log.Answers, log.Summary, log.Clock());
         items.Clear();
         items.AddRange(ordered);
     }
