@@ -12,7 +12,7 @@ from pathlib import Path
 
 CURRICULUM = Path(__file__).resolve().parent.parent / "content" / "server" / "curriculum"
 HEBREW_MARKS = re.compile("[\u0591-\u05C7]")
-WORDS_PER_LEVEL = 4
+WORDS_PER_LEVEL = 6
 READ_ITEMS = 6
 
 
@@ -84,7 +84,8 @@ class Curriculum:
             def level(key, kind, lesson):
                 # Every level is played in the shared practice scene with its own content: no map per lesson.
                 nonlocal first
-                title = f"{kinds[kind]} {lesson['title']}" if kind in ("letters", "words") else f"{lesson['title']}: {kinds[kind]}"
+                # Short enough for a level's box: a lesson's letters, else what the level is.
+                title = lesson["title"] if kind == "letters" else kinds[kind]
                 levels.append({"_id": f"{pack}-{key}", "contentKey": key, "language": self.code, "chapter": pack,
                                "sectionKey": stage["_id"], "title": title, "forceEnabled": first, "isPracticeLevel": True})
                 first = False

@@ -47,12 +47,13 @@ public class CurriculumTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void EveryStageEndsWithAReviewAfterAtMostThreeLessons(string language)
+    public void EveryStageEndsWithAReviewAfterAtMostTwoLessons(string language)
     {
         foreach (var stage in Load(language).Stages)
         {
             Assert.True(stage[^1].Review, $"{stage[^1].Id} closes a stage but is no review");
-            Assert.InRange(stage.Count(l => !l.Review), 1, 3);
+            // Two lessons (a letters and a words level each), the review and its reading level: one row of the level selection.
+            Assert.InRange(stage.Count(l => !l.Review), 1, 2);
             Assert.Single(stage, l => l.Review);
         }
     }
