@@ -16,7 +16,10 @@ public sealed class ActorsTestLevelTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private GameEngine Run(string input, int maxFrames, List<KitEventType> events, Action<GameEngine, int>? everyFrame = null)
+    private GameEngine Run(string input, int maxFrames, List<KitEventType> events, Action<GameEngine, int>? everyFrame = null) =>
+        Run("actors_test", input, maxFrames, events, everyFrame);
+
+    private GameEngine Run(string scene, string input, int maxFrames, List<KitEventType> events, Action<GameEngine, int>? everyFrame = null)
     {
         var content = ChallengeScenePlaythroughTests.ContentDirectory();
         var engine = new GameEngine(new EngineOptions { Seed = 1, ContentDirectory = content, DataDirectory = _data });
@@ -25,7 +28,7 @@ public sealed class ActorsTestLevelTests : IDisposable
         AnimationSystem.For(engine);
         AudioSystem.For(engine);
         EventBus.AddListener<KitEvent>(e => events.Add(e.EventType));
-        engine.Scenes.LoadSceneNow("actors_test");
+        engine.Scenes.LoadSceneNow(scene);
         for (var frame = 0; frame < maxFrames && !events.Contains(KitEventType.LevelEnd); frame++)
         {
             engine.StepFrames(1);
@@ -77,5 +80,33 @@ public sealed class ActorsTestLevelTests : IDisposable
         Assert.All(Named("Steps").GetComponent<EnableDisableChildren>()!.children, step => Assert.True(step.ActiveSelf));
         Assert.True(Named("Spinning Star").GetComponent<Borvi.Engine.Physics.Rigidbody2D>()!.angularVelocity > 0f);
         Assert.True(Named("Keyboard Sign").ActiveSelf); // not a phone
+    }
+
+    [Fact]
+    public void TheSecondLevelsRunShowsTheStarOverTheKittenPicksTheKittenAndTheMedkitAndEndsHeldStill()
+    {
+        var events = new List<KitEventType>();
+        var frozenAt = float.NaN;
+        using var engine = Run("actors_test_2", "actors_test_2.input", 200, events, (e, frame) =>
+        {
+            if (frame == 0) Assert.NotNull(GameObject.Find("Medkit"));
+            if (frame == 120) frozenAt = LevelManager.Instance!.Players[0].Transform.Position.X;
+        });
+
+        var player = LevelManager.Instance!.Players[0];
+        var star = GameObject.Find("Star Over The Kitten")!;
+        var follow = star.GetComponent<Follow2DTransform>()!;
+        var kitten = follow.target!; // picked, so no longer found by name
+        Assert.True(follow._followEnabled);
+        var onScreen = Borvi.Engine.Rendering.Camera.Main!.WorldToViewportPoint(new System.Numerics.Vector3(kitten.Transform.Position.X, kitten.Transform.Position.Y, 0f));
+        Assert.Equal(onScreen, star.GetComponent<Borvi.Engine.UI.UiRect>()!.anchorMin);
+        var collected = Borvi.Kit.Items.Inventory.FindInventory("MainInventory", "Player1")!;
+        Assert.Equal(1, collected.GetQuantity("kitten"));
+        Assert.False(kitten.ActiveSelf);
+        Assert.Null(GameObject.Find("Medkit"));
+        // Held still at the zone: the later jump and the walk back did nothing.
+        Assert.False(player.GetComponent<Borvi.Kit.Characters.CharacterHorizontalMovement>()!.AbilityPermitted);
+        Assert.Equal((frozenAt, -11.5f), (player.Transform.Position.X, player.Transform.Position.Y));
+        Assert.Equal(new[] { KitEventType.LevelStart }, events);
     }
 }
