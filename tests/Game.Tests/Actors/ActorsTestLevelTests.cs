@@ -108,5 +108,6 @@ public sealed class ActorsTestLevelTests : IDisposable
         Assert.False(player.GetComponent<Borvi.Kit.Characters.CharacterHorizontalMovement>()!.AbilityPermitted);
         Assert.Equal((frozenAt, -11.5f), (player.Transform.Position.X, player.Transform.Position.Y));
         Assert.Equal(new[] { KitEventType.LevelStart }, events);
+        Assert.Equal("0 / 3", ((Borvi.Engine.Text.TextLabel)MonsterCounter.Instance!.scoreText!).text); // no challenge here to answer
     }
 }
