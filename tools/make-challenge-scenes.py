@@ -699,6 +699,21 @@ def pause_button(root):
     return menu_button("Pause Button", (0, 0), (110, 110), "pause", "Pause/Paused", "", [{"type": "PauseButtonLogic", "fields": {"pauseUI": ref(root + "/Pause")}}])
 
 
+def tutorial(root):
+    """The first level's guide: three steps on a panel at the top, each said aloud; played once per child."""
+    at = root + "/Tutorial Panel"
+    steps = [{"text": "Tutorial/" + t, "cue": "tut_" + t.lower(), "image": "menus/icons/" + t.lower() + ".png", "delayAfter": 4}
+             for t in ("Walk", "Jump", "Door")]
+    logic = {"type": "SceneLogic", "fields": {"bindings": [{"on": "start", "actions": [{"call": "Tutorial.StartTutorial"}]}]}}
+    panel = {"name": "Tutorial Panel", "active": False,
+             "components": [centred((0, 255), (680, 150)), image(sprite("box"), preserve=False),
+                            {"type": "TutorialUI", "fields": {"imageContainer": ref(at + "/Picture"), "textContainer": ref(at + "/Text"), "skipButton": ref(at + "/Skip")}}],
+             "children": [{"name": "Picture", "components": [centred((-260, 0), (110, 110)), image()]},
+                          {"name": "Text", "components": [centred((0, 0), (400, 120)), {"type": "UiLabel", "fields": {"fontSize": 40, "color": NAVY, "alignment": "Center"}}]},
+                          {"name": "Skip", "components": [centred((265, 0), (110, 110)), image(sprite("button_right")), {"type": "UiButton"}]}]}
+    return {"name": "Tutorial", "components": [{"type": "Tutorial", "fields": {"steps": steps}}, logic]}, panel
+
+
 def level_interface(lang):
     """What every level map brings along beside itself: the game's lasting services, the challenge interface and the pop-ups."""
     root = "Interface"
@@ -709,7 +724,8 @@ def level_interface(lang):
     hub["components"].append({"type": "FocusFrame"})
     button = pause_button(root)
     button["components"][0] = rect((1, 1), (1, 1), (-75, -75), (110, 110))
-    hub["children"] += [loading_popup(root), success_popup(root), failure_popup(root), button, pause_panel(root)]
+    guide, guide_panel = tutorial(root)
+    hub["children"] += [guide_panel, loading_popup(root), success_popup(root), failure_popup(root), button, pause_panel(root)]
     services = [{"name": t, "components": [{"type": t}]} for t in
                 ("GameData", "PreferencesManager", "LevelTransitionParams", "LevelTransitionHelper", "LevelsCatalog", "HighScoreManager")]
     services.append({"name": "LocalizationManager", "components": [
@@ -717,7 +733,7 @@ def level_interface(lang):
     services.append({"name": "MonstersStore", "components": [{"type": "MonstersStore"}]})
     dot = {"name": "Dot", "components": [{"type": "UiRect", "fields": {"sizeDelta": [46, 46]}},
                                          {"type": "UiImage", "fields": {"sprite": sprite("dot_empty")}}]}
-    return {"templates": {"Dot": dot}, "objects": services + [hub]}
+    return {"templates": {"Dot": dot}, "objects": services + [hub, guide]}
 
 
 def write(name, scene):

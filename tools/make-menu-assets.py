@@ -20,6 +20,7 @@ ICONS = {
     "settings": "2699", "retry": "1F504", "creatures": "1F43E", "star": "2B50", "pause": "23F8", "home": "1F3E0",
     "sound_on": "1F50A", "sound_off": "1F507", "chart": "1F4CA", "forget": "1F5D1", "privacy": "1F6E1",
     "flag_he": "1F1EE-1F1F1", "flag_en": "1F1EC-1F1E7", "flag_ru": "1F1F7-1F1FA", "next": "27A1", "logo": "1F4DA",
+    "walk": "2194", "jump": "2B06", "door": "1F6AA", "story_forest": "1F332", "story_friends": "1F91D", "story_letters": "1F524",
 }
 
 # cue -> what the voice says per language. The Hebrew voice cannot guess the vowels of plain Hebrew, so Hebrew is
@@ -38,6 +39,14 @@ CUES = {
     "quit": {"he": "latafr'it", "en": "to the menu", "ru": "в меню"},
     "sound": {"he": "cl'il", "en": "sound on or off", "ru": "звук"},
     "language": {"he": "Saf'a", "en": "language", "ru": "язык"},
+    "story": {"he": "sip'ur", "en": "a story", "ru": "сказка"},
+    "tut_walk": {"he": "lex bexic'im", "en": "walk with the arrows", "ru": "иди стрелками"},
+    "tut_jump": {"he": "kfots bereva'x", "en": "jump with space", "ru": "прыгай пробелом"},
+    "tut_door": {"he": "lex ladel'et", "en": "go to the door", "ru": "иди к двери"},
+    # The story's narration, one clip per language; its pictures change at 0, 4 and 8 seconds.
+    "story_tale": {"he": "baj'ar g'ar jel'ed. h'u pag'aS xaver'im. jax'ad h'em lamd'u otij'ot",
+                   "en": "In the forest lived a child. There the child met new friends. Together they learned their letters.",
+                   "ru": "В лесу жил-был ребёнок. Там он встретил новых друзей. Вместе они выучили буквы."},
 }
 
 

@@ -114,11 +114,21 @@ def main():
             obj("Version", rect(0, -320, 400, 40), comp("UiLabel", fontSize=28, alignment="Center", color=INK), comp("VersionLabel"))],
         {"backScene": "profile_select", "backToOpener": True}))
 
+    slides = [{"image": ICONS + name + ".png", "time": t, "title": name} for name, t in [("story_forest", 0), ("story_friends", 2.6), ("story_letters", 5)]]
+    write("story", *scene(
+        "A narrated picture story before the levels; Enter, A, Esc, B or a click skips it.",
+        [obj("Picture", rect(0, 0, 520, 520), comp("UiImage", preserveAspect=True), id="slide"),
+         obj("Timer", rect(0, -320, 300, 40), comp("UiLabel", fontSize=28, alignment="Center", color=INK), id="timer")],
+        {}, extra_objects=[obj("Story", comp("SlideShow", slides=slides, audioPathPattern="menus/voice/{0}_story_tale.wav", slideImage={"ref": "#slide"},
+                                              debugTimerText={"ref": "#timer"}, debugMode=False, waitBeforeGameStart=2.5),
+                               comp("LevelSelector", levelName="level_select"))]))
+
     write("level_select", *scene(
         "The levels of the adventure, a row for each section, with their stars; a locked level shows a lock.",
         [label("Title", 0, 300, 600, 90, "Menu/Levels"), back_button(),
          picture_button("Creatures", 400, 290, 130, 110, "creatures", "Menu/Creatures", "creatures", extra=[comp("SceneLink", scene="creatures")]),
          picture_button("Settings", 250, 290, 130, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
+         picture_button("Story", -250, 290, 130, 110, "logo", "Menu/Story", "story", extra=[comp("SceneLink", scene="story")]),
          obj("Pack", rect(0, -20, 960, 560), comp("LevelsPackBinder", levelsPackId="levels"),
              children=[obj("Selection", rect(0, 0, 960, 560),
                            comp("LevelsSelectionBox", sectionsRoot={"ref": "#sections"}, errorText={"ref": "#error"}, retryButton={"ref": "#retry"}),
