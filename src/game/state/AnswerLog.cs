@@ -59,6 +59,9 @@ public sealed class AnswerLog
         unit is null ? "" : !string.IsNullOrEmpty(unit.text) ? unit.text
             : Path.GetFileNameWithoutExtension(unit.imagePath ?? unit.image?.Name ?? "");
 
+    /// <summary>A word carried as several units, named by its parts in order.</summary>
+    public static string NameOf(IEnumerable<TrainingSetUnit>? units) => units is null ? "" : string.Concat(units.Select(u => NameOf(u)));
+
     /// <summary>The answers kept one by one, oldest first.</summary>
     public IReadOnlyList<AnswerRecord> Answers => Load().Answers;
 
@@ -83,10 +86,14 @@ public sealed class AnswerLog
     /// Keeps an answer and moves the challenge's ease; answers whether the ease changed (a changed ease is logged and
     /// kept on the answer that caused it).
     /// </summary>
-    public bool Answered(string kind, TrainingSetUnit? asked, TrainingSetUnit? chosen, bool right)
+    public bool Answered(string kind, TrainingSetUnit? asked, TrainingSetUnit? chosen, bool right) =>
+        Answered(kind, asked is null ? null : NameOf(asked), NameOf(chosen), right);
+
+    /// <summary>The same for units named already (a word made of several units, for one).</summary>
+    public bool Answered(string kind, string? asked, string chosen, bool right)
     {
         var asking = AskingOf(kind);
-        var askedId = asked is null ? asking.Unit : NameOf(asked);
+        var askedId = asked ?? asking.Unit;
         // Without a call when the unit was asked, the time runs from the last right answer (or the first use).
         var seconds = _engine.Time.UnscaledTime - asking.Since;
         var before = asking.Ease.Step;
@@ -94,7 +101,7 @@ public sealed class AnswerLog
         if (changed)
             _engine.Log.Info($"The {kind} challenge eased from step {before} to step {asking.Ease.Step}.");
         Add(new AnswerRecord(Clock(), GameData.Instance?.GetCurrentLevelName() ?? _engine.Scenes.ActiveScene.Name,
-            kind, askedId, NameOf(chosen), right, MathF.Max(0f, seconds), asking.Hints, asking.Ease.Step));
+            kind, askedId, chosen, right, MathF.Max(0f, seconds), asking.Hints, asking.Ease.Step));
         if (right)
         {
             asking.Since = _engine.Time.UnscaledTime;

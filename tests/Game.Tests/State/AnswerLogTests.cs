@@ -28,6 +28,15 @@ public class AnswerLogTests
     }
 
     [Fact]
+    public void UnitsAreNamedByTextElseByPictureAndWordsByTheirParts()
+    {
+        Assert.Equal("ב", AnswerLog.NameOf(new TrainingSetUnit { text = "ב", imagePath = "media/he_letter_bet.png" }));
+        Assert.Equal("obj_sun", AnswerLog.NameOf(new TrainingSetUnit { imagePath = "media/obj_sun.png" }));
+        Assert.Equal("", AnswerLog.NameOf((TrainingSetUnit?)null));
+        Assert.Equal("שמש", AnswerLog.NameOf([Unit("ש"), Unit("מ"), Unit("ש")]));
+    }
+
+    [Fact]
     public void AFullLogFoldsItsOldestTenthIntoTheSummary()
     {
         using var f = new StateFixture();

@@ -298,6 +298,10 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
     /// <summary>The kind of challenge its answers are kept under.</summary>
     protected virtual string AnswerKind => GetType().Name;
 
+    /// <summary>How the asked unit and the touched one are named in the child's answers.</summary>
+    protected virtual (string Asked, string Chosen) AnswerNames(Message message, MatchItemEvent match) =>
+        (AnswerLog.NameOf(GetCurrentMatchItem()), AnswerLog.NameOf(match.TrainingSetUnit));
+
     /// <summary>How far this kind of challenge is eased for the child playing now.</summary>
     protected ChallengeEase Ease => AnswerLog.Current?.EaseOf(AnswerKind) ?? ChallengeEase.None;
 
@@ -319,7 +323,8 @@ public class LetterManager : SceneSingleton<LetterManager>, IReplayablePrompt
         // After the last answer of the set nothing more is counted.
         if (SetComplete) return;
         var correct = match.EventType == MatchItemEventTypes.OnCorrectItem;
-        AnswerLog.Current?.Answered(AnswerKind, GetCurrentMatchItem(), match.TrainingSetUnit, correct);
+        var (asked, chosen) = AnswerNames(message, match);
+        AnswerLog.Current?.Answered(AnswerKind, asked, chosen, correct);
         if (_help.Answered(correct, Ease.HintAfterWrong(hintAfterWrongAnswers)) && IsRunning) GiveHint();
         if (correct)
         {

@@ -13,6 +13,11 @@ namespace BorviGame;
 /// <summary>Deals whole items to word NPCs: each gets the match set of one item, one of them the current item's.</summary>
 public class WordLetterManager : LetterManager
 {
+    /// <summary>Words are named whole: the asked item's and the touched NPC's.</summary>
+    protected override (string Asked, string Chosen) AnswerNames(Message message, MatchItemEvent match) =>
+        (AnswerLog.NameOf(_currentTrainingItem?.matchSet),
+         AnswerLog.NameOf(((message.Sender as LetterInteractions)?.Letter as WordInstance)?.CarriedMatchSet));
+
     public override void UpdateNPCs()
     {
         if (_currentTrainingItem is null || trainingSet?.trainingSet is not { } items) return;
