@@ -3,6 +3,7 @@ using Borvi.Engine.Core;
 using Borvi.Engine.Diagnostics;
 using Borvi.Engine.Input;
 using Borvi.Kit.Managers;
+using Borvi.TestSupport;
 using BorviGame;
 using Microsoft.Extensions.Logging;
 using static BorviGame.MessageDispatcherEvents;
@@ -27,8 +28,10 @@ public class ChallengeScenePlaythroughTests
     internal static GameEngine Open(string scene, int seed = 3, float mistakes = 0f)
     {
         // A data folder of its own: playthroughs run side by side, and each writes its progress and analytics outbox.
-        var data = Directory.CreateTempSubdirectory("borvi-playthrough-").FullName;
+        // The engine holds it, so disposing the engine deletes it.
+        var data = new TempFolder("borvi-playthrough-");
         var engine = new GameEngine(new EngineOptions { Seed = seed, ContentDirectory = ContentDirectory(), DataDirectory = data });
+        engine.Services.Add(data);
         AutoplaySettings.For(engine).MistakeProbability = mistakes;
         InputSystem.For(engine);
         AnimationSystem.For(engine);
