@@ -192,5 +192,40 @@ public class LetterManagerTests
         var friendly = Assert.Single(words, w => w.State == LetterInstance.LetterInstanceStates.Friendly);
         Assert.Same(current.matchSet, friendly.CarriedMatchSet);
     }
-}
+    /// <summary>Out of play as an NPC can be when a target is asked: running off after a right touch, or gone and waiting to come back.</summary>
+    public enum Away { None, RunningOff, Waiting }
 
+    [Theory]
+    [InlineData(false, new[] { Away.RunningOff, Away.None, Away.Waiting, Away.None })]
+    [InlineData(false, new[] { Away.RunningOff, Away.Waiting, Away.Waiting, Away.RunningOff })]
+    [InlineData(true, new[] { Away.None, Away.RunningOff, Away.Waiting, Away.Waiting })]
+    [InlineData(true, new[] { Away.Waiting, Away.RunningOff, Away.RunningOff, Away.Waiting })]
+    public void WhateverTheDealOrderTheAnswerGoesToAnNpcInPlay(bool words, Away[] away)
+    {
+        // Each seed shuffles the deal differently; the answer must never be left on an NPC out of play.
+        for (var seed = 1; seed <= 30; seed++)
+        {
+            using var f = new ChallengeFixture(seed);
+            f.AddSet(20, true, Item("דג"), Item("עץ"), Item("בית"), Item("גן"), Item("יד"));
+            var npcs = Enumerable.Range(0, away.Length).Select(i => words
+                ? f.AddNpc<WordInstance, LetterInteractions>($"npc{i}", x: 2f * i)
+                : (LetterInstance)f.AddNpc<LetterInstance, LetterInteractions>($"npc{i}", x: 2f * i)).ToList();
+            foreach (var npc in npcs) npc.GameObject.AddComponent(new ReviveNPC { autoRespawnDuration = 30f });
+            var manager = words
+                ? f.AddManager<WordLetterManager>(m => m.letterNPCList = npcs)
+                : (LetterManager)f.AddManager<LetterManager>(m => m.letterNPCList = npcs);
+            f.Ready();
+            f.Engine.StepFrames(1);
+            for (var i = 0; i < npcs.Count; i++)
+            {
+                if (away[i] == Away.RunningOff) npcs[i].State = LetterInstance.LetterInstanceStates.Disabled;
+                if (away[i] == Away.Waiting) npcs[i].GetComponent<ReviveNPC>()!.Kill();
+            }
+
+            manager.PickNewLetter();
+
+            Assert.True(npcs.Any(n => LetterManager.InPlay(n) && n.State == LetterInstance.LetterInstanceStates.Friendly),
+                $"seed {seed}: the answer is on no NPC in play ({string.Join(", ", npcs.Select(n => $"{n.Name} {n.State} {(n.GameObject.ActiveInHierarchy ? "in" : "away")}"))})");
+        }
+    }
+}

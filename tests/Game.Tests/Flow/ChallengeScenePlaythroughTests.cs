@@ -109,6 +109,8 @@ public class ChallengeScenePlaythroughTests
     [InlineData("external_content", 1, 0f)]
     [InlineData("external_content_ru", 2, 0.3f)]
     [InlineData("external_content_words_en", 3, 0.3f)]
+    [InlineData("external_content_words", 5, 0.6f)]
+    [InlineData("external_content_words_ru", 9, 0.3f)]
     [InlineData("external_content_missing_item", 4, 0.3f)]
     public void WhileATargetIsAskedAnNpcOnScreenCarriesItWithinTwoSeconds(string scene, int seed, float mistakes)
     {
