@@ -102,6 +102,25 @@ CRANE = {"he": [("ש", "sun"), ("ב", "house"), ("ד", "fish"), ("ע", "tree")],
          "en": [("s", "sun"), ("b", "ball"), ("f", "fish"), ("c", "car")],
          "ru": [("д", "house"), ("м", "ball"), ("л", "moon"), ("р", "fish")]}
 
+# The pack of level maps the level selection shows: (section, titles, [(level map, titles)]). Each map names its
+# challenge's content key and the next level (tools/make-pack-levels.py); the practice level comes last.
+LEVEL_PACK = "levels"
+LEVEL_SECTIONS = [
+    ("adventure", {"he": "ההרפתקה הראשונה", "en": "First adventure", "ru": "Первое приключение"}, [
+        ("level_1", {"he": "האחו", "en": "The meadow", "ru": "Луг"}),
+        ("level_2", {"he": "הגבעה", "en": "The hill", "ru": "Холм"}),
+        ("level_3", {"he": "הלגונה", "en": "The lagoon", "ru": "Лагуна"}),
+        ("level_4", {"he": "ארץ הממתקים", "en": "Candy land", "ru": "Страна сладостей"}),
+    ]),
+    ("journey", {"he": "המסע", "en": "The journey", "ru": "Путешествие"}, [
+        ("level_5", {"he": "הקניון", "en": "The canyon", "ru": "Каньон"}),
+        ("level_6", {"he": "בין הערביים", "en": "At dusk", "ru": "Сумерки"}),
+        ("level_7", {"he": "היער", "en": "The forest", "ru": "Лес"}),
+        ("level_8", {"he": "החוף", "en": "The shore", "ru": "Берег"}),
+        ("practice_level", {"he": "תרגול", "en": "Practice", "ru": "Тренировка"}),
+    ]),
+]
+
 SECTIONS = [
     ("letters", {"he": "אותיות", "en": "Letters", "ru": "Буквы"}, [
         ("letters_1", {"he": "אותיות ראשונות", "en": "First letters", "ru": "Первые буквы"}, True, False),
@@ -288,6 +307,14 @@ class Language:
             for key, level_titles, force, practice in levels]} for section_id, titles, levels in SECTIONS]
 
 
+    def level_pack(self):
+        # The first level is unlocked from the start (the progress's starting level); each victory unlocks the next.
+        return [{"_id": section_id, "localizedTitle": titles[self.code], "content": [
+            {"_id": f"{LEVEL_PACK}-{name}", "contentKey": name, "language": self.code, "chapter": LEVEL_PACK, "sectionKey": section_id,
+             "title": level_titles[self.code], "forceEnabled": False, "isPracticeLevel": False}
+            for name, level_titles in levels]} for section_id, titles, levels in LEVEL_SECTIONS]
+
+
 def write_json(path, value):
     path.parent.mkdir(parents=True, exist_ok=True)
     path.write_text(json.dumps(value, ensure_ascii=False, indent=2) + "\n", encoding="utf-8")
@@ -304,6 +331,7 @@ if __name__ == "__main__":
         for key, training_set in language.training_sets().items():
             write_json(ROOT / "sets" / key / f"{code}.json", training_set)
         write_json(ROOT / "packs" / PACK / f"{code}.json", language.pack())
+        write_json(ROOT / "packs" / LEVEL_PACK / f"{code}.json", language.level_pack())
     (MEDIA / "LICENSE.md").write_text(MEDIA_LICENSE, encoding="utf-8")
     total = sum(f.stat().st_size for f in MEDIA.iterdir())
     print(f"{len(list(MEDIA.iterdir()))} media files, {total / 1024 / 1024:.1f} MB")

@@ -50,7 +50,7 @@ public sealed class ContentServerSetupTests : IDisposable
     public void ARunOfASceneThatAsksForNoContentStartsNoServer()
     {
         var error = new StringWriter();
-        var code = DesktopApp.Run(["--headless", "--frames", "3", "--data-dir", _data], new StringWriter(), error, Path.Combine(AppContext.BaseDirectory, "content"));
+        var code = DesktopApp.Run(["--headless", "--scene", "Sample", "--frames", "3", "--data-dir", _data], new StringWriter(), error, Path.Combine(AppContext.BaseDirectory, "content"));
 
         Assert.True(code == ExitCodes.Done, error.ToString());
         Assert.False(Directory.Exists(Path.Combine(_data, ContentServerSetup.EmbeddedDataFolderName)));

@@ -29,7 +29,7 @@ public sealed class DesktopRunTests : IDisposable
     public void HeadlessRunOfTheSampleSceneStepsTheFramesDrawsAndSummarises()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var (code, output, error) = Run(content, "--headless", "--frames", "5");
+        var (code, output, error) = Run(content, "--headless", "--scene", "Sample", "--frames", "5");
         Assert.True(code == 0, error);
         Assert.Equal("headless run: scene Sample, 5 frames, until: none, drew 2 sprites and 3 labels", output.Trim());
     }
@@ -79,9 +79,9 @@ public sealed class DesktopRunTests : IDisposable
     [Fact]
     public void ExecutableRunsHeadlessAsAProcess()
     {
-        var (code, output, _) = RunProcess(null, "--headless", "--frames", "3");
+        var (code, output, _) = RunProcess(null, "--headless", "--offline", "--frames", "3");
         Assert.Equal(0, code);
-        Assert.Contains("scene Sample, 3 frames", output);
+        Assert.Contains("scene splash, 3 frames", output);
     }
 
     [WindowFact]

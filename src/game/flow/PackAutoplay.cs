@@ -1,4 +1,5 @@
 using Borvi.Engine.Core;
+using Borvi.Engine.Input;
 using Borvi.Engine.Timing;
 
 namespace BorviGame;
@@ -7,10 +8,15 @@ namespace BorviGame;
 /// Attract mode across a pack: after each level's success pop-up the demo player goes on, as a child pressing the
 /// next-level arrow would, to the level the finished one names as next. After a level that names none the pack is
 /// done, and <see cref="PackCompletedEvent"/> is reported (a headless run can stop at it with --until). Started in a
-/// level the saved progress has completed already, it goes on from the first unlocked level not yet completed.
+/// level the saved progress has completed already, it goes on from the first unlocked level not yet completed. On the
+/// menu screens (splash, who is playing, avatar, age, level selection) it presses the focused button now and then,
+/// as a child pressing Enter would, so a run from the splash screen comes to the first playable level.
 /// </summary>
-public class PackAutoplay : Component
+public class PackAutoplay : Component, IInputSource
 {
+    /// <summary>How long each menu screen is seen before the demo player presses its focused button.</summary>
+    public const float MenuPressSeconds = 1.5f;
+
     public const string PackCompletedEvent = "PackCompleted";
     /// <summary>What the level interface's success pop-up reports when it shows.</summary>
     public const string SuccessPopUpEvent = "SuccessPopUp";
@@ -20,6 +26,9 @@ public class PackAutoplay : Component
     private GameEngine? _engine;
     private float _nextIn = -1f;
     private string? _next;
+    private InputSystem? _input;
+    private float _lastPress = -1f;
+    private bool _pressHeld;
 
     /// <summary>The levels finished in this run, in order.</summary>
     public List<string> Finished { get; } = new();
@@ -28,12 +37,31 @@ public class PackAutoplay : Component
     {
         _engine = GameEngine.Current;
         _engine.NamedEventRaised += OnNamedEvent;
+        _input = InputSystem.For(_engine);
+        _input.AddSource(this);
         Continue();
     }
 
     protected override void OnDeactivated()
     {
         if (_engine is not null) _engine.NamedEventRaised -= OnNamedEvent;
+        _input?.RemoveSource(this);
+    }
+
+    public void Poll(long frame, float unscaledTime, InputState into)
+    {
+        // A press is held for one frame and released the next; in a level the level's own demo players steer.
+        if (_pressHeld || LevelMetrics.Instance is not null || _nextIn >= 0f)
+        {
+            _pressHeld = false;
+            if (LevelMetrics.Instance is not null) _lastPress = unscaledTime;
+            return;
+        }
+        if (_lastPress < 0f) _lastPress = unscaledTime;
+        if (unscaledTime - _lastPress < MenuPressSeconds) return;
+        _lastPress = unscaledTime;
+        _pressHeld = true;
+        into.HeldButtons.Add(InputControls.Submit);
     }
 
     private void OnNamedEvent(string name)

@@ -36,6 +36,8 @@ public class LoadContentScene : Component
     protected override void OnCreated()
     {
         if (!externalInit || !LevelTracker.IsPracticeMode) return;
+        // A tracked level map is a level of its own: the door keeps its authored content and the map its next level.
+        if (LevelTracker.CurrentLevel is not null && LevelTracker.PracticeKey is null) return;
         contentKey = LevelTracker.CurrentLevel ?? string.Empty;
         if (LevelMetrics.Instance is { } metrics) metrics.nextLevel = LevelTracker.NextLevel ?? string.Empty;
     }

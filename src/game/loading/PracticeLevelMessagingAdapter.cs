@@ -13,7 +13,7 @@ public class PracticeLevelMessagingAdapter : Component
 
     protected override void OnStart()
     {
-        var key = LevelTransitionParams.Instance?[MessagingConstants.EducationContentParam] ?? LevelTracker.CurrentLevel;
+        var key = LevelTransitionParams.Instance?[MessagingConstants.EducationContentParam] ?? LevelTracker.PracticeKey;
         if (string.IsNullOrEmpty(key)) return;
         if (loadContentScene is not null) loadContentScene.contentKey = key;
         levelMediaDownloader?.StartLoadingMediaFiles();

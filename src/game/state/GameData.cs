@@ -129,7 +129,7 @@ public class GameData : PersistentSingleton<GameData>
             // The practice level opened by name, not for a pack level, is recorded under its own name.
             return parameters?.HasParam(MessagingConstants.EducationContentParam) == true
                 ? parameters[MessagingConstants.EducationContentParam]
-                : LevelTracker.CurrentLevel ?? GameEngine.Current.Scenes.ActiveScene.Name;
+                : LevelTracker.PracticeKey ?? GameEngine.Current.Scenes.ActiveScene.Name;
         return GameEngine.Current.Scenes.ActiveScene.Name;
     }
 

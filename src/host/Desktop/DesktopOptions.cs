@@ -3,7 +3,7 @@ namespace Borvi.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed record DesktopOptions
 {
-    public const string DefaultScene = "Sample";
+    public const string DefaultScene = "splash";
     /// <summary>A headless run without --frames stops after this many frames, so it always ends.</summary>
     public const int DefaultHeadlessFrames = 3600;
 
