@@ -45,11 +45,13 @@ public static class LevelTracker
     }
 
     /// <summary>
-    /// The practice content's key: the current level's key unless that names a level map (a pack of maps, as the
-    /// level selection lists, is tracked too; its entries are levels of their own, not practice content).
+    /// The practice content's key: the current level's key unless that names a level map the catalog does not call
+    /// a practice level (a pack of maps, as the level selection lists, is tracked too; its entries are levels of
+    /// their own, not practice content).
     /// </summary>
     public static string? PracticeKey =>
-        CurrentLevel is { } key && GameEngine.Current.Scenes.Source?.Exists(key) != true ? key : null;
+        CurrentLevel is { } key && (GameData.Instance?.IsPracticeLevel(key) == true || GameEngine.Current.Scenes.Source?.Exists(key) != true)
+            ? key : null;
 
     /// <summary>The key after the current one; none at the end or without a current level.</summary>
     public static string? NextLevel
