@@ -7,10 +7,10 @@ namespace Borvi.Bench;
 /// <summary>
 /// The game's window against a bare Raylib-cs program (bench/Bare) with the same window flags, both under one X
 /// server (Xvfb, started here when there is no display), run in turns so a change in the machine's load falls on
-/// both. <c>window</c>: an uncapped, 600-frame autoplay run of the busiest scene against a replay of the drawing
+/// both. The game is the published Linux build (as a family starts it, made here the way tools/publish.sh makes
+/// it). <c>window</c>: an uncapped, 600-frame autoplay run of the busiest scene against a replay of the drawing
 /// calls that run made (same pictures, fonts and glyph set): time a frame and peak memory. <c>startup</c>: from
-/// starting the process to the first frame on the screen, the published Linux build (as a family starts it, made
-/// here the way tools/publish.sh makes it) showing its first scene against the bare program opening the window,
+/// starting the process to the first frame on the screen, the game showing its first scene against the bare program opening the window,
 /// loading the pictures and fonts of that first frame and drawing it.
 /// </summary>
 public static partial class WindowBenchmarks
@@ -38,13 +38,16 @@ public static partial class WindowBenchmarks
         var list = Path.Combine(setup.Scratch, "draws.bin");
         string[] gameArgs = ["--scene", BusiestScene, "--autoplay", "--seed", "1", "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture),
             "--no-frame-cap", "--diagnostics", "--data-dir", Path.Combine(setup.Scratch, "data")];
-        var capture = setup.Start(setup.Game, [.. gameArgs, "--draw-list", list], peak: false);
+        // The published build, as a family runs it (compiled ahead of time), as the start-up figure measures it too.
+        var published = setup.PublishLinux();
+        if (published is null) return false;
+        var capture = setup.Start(published, [.. gameArgs, "--draw-list", list], peak: false);
         if (capture is null) return false;
         var game = new List<Run>();
         var bare = new List<Run>();
         for (var turn = 0; turn < WindowTurns; turn++)
         {
-            if (setup.Start(setup.Game, gameArgs, peak: true) is not { } g || setup.Start(setup.Bare, ["replay", list, WindowFrames.ToString(CultureInfo.InvariantCulture)], peak: true) is not { } b)
+            if (setup.Start(published, gameArgs, peak: true) is not { } g || setup.Start(setup.Bare, ["replay", list, WindowFrames.ToString(CultureInfo.InvariantCulture)], peak: true) is not { } b)
                 return false;
             game.Add(g);
             bare.Add(b);
@@ -103,7 +106,6 @@ public static partial class WindowBenchmarks
         private string _display = "";
         private string _root = "";
 
-        public string Game { get; private init; } = "";
         public string Bare { get; private init; } = "";
         public string Scratch { get; } = Directory.CreateTempSubdirectory("borvi-window-bench-").FullName;
 
@@ -115,7 +117,8 @@ public static partial class WindowBenchmarks
                 Console.Error.WriteLine("window benchmarks: run from the repository (no BorviGame.slnx above here).");
                 return null;
             }
-            foreach (var project in new[] { "src/host/Desktop", "bench/Bare" })
+            // The game itself is published by each benchmark, which builds it.
+            foreach (var project in new[] { "bench/Bare" })
             {
                 using var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "-nologo", "-v", "quiet", Path.Combine(root, project)])
                 { RedirectStandardOutput = true })!;
@@ -130,7 +133,6 @@ public static partial class WindowBenchmarks
             var setup = new Setup
             {
                 _root = root,
-                Game = Path.Combine(root, "src/host/Desktop/bin/Release/net10.0/Borvi.Desktop"),
                 Bare = Path.Combine(root, "bench/Bare/bin/Release/net10.0/Borvi.Bare"),
             };
             if (!setup.StartDisplay())

@@ -143,14 +143,17 @@ public sealed class SceneRenderer
     /// </summary>
     private static Vector2 LabelExtent(TextLabel tl)
     {
+        // By index: a foreach over the read-only lists would make two enumerators for every label, every frame.
+        var lines = tl.DisplayLines;
         var longest = 0;
-        foreach (var line in tl.DisplayLines)
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             var chars = 0;
-            foreach (var run in line) chars += run.Text.Length;
+            for (var j = 0; j < line.Count; j++) chars += line[j].Text.Length;
             longest = Math.Max(longest, chars);
         }
-        return new Vector2(longest, tl.DisplayLines.Count * 1.5f);
+        return new Vector2(longest, lines.Count * 1.5f);
     }
 
     /// <summary>Whether the sprite, turned any way, may reach into one of the cameras' views (world units).</summary>
