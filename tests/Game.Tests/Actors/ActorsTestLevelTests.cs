@@ -83,12 +83,15 @@ public sealed class ActorsTestLevelTests : IDisposable
     }
 
     [Fact]
-    public void TheSecondLevelsRunShowsTheStarOverTheKittenPicksTheKittenAndTheMedkitAndEndsHeldStill()
+    public void TheSecondLevelsRunShowsTheStarOverTheKittenTheCreatureActingPicksTheKittenAndTheMedkitAndEndsHeldStill()
     {
         var events = new List<KitEventType>();
         var frozenAt = float.NaN;
+        var poses = new List<string>();
         using var engine = Run("actors_test_2", "actors_test_2.input", 200, events, (e, frame) =>
         {
+            var pose = GameObject.Find("Picture")!.GetComponent<Animator>()!.CurrentStateName!;
+            if (poses.Count == 0 || poses[^1] != pose) poses.Add(pose);
             if (frame == 0) Assert.NotNull(GameObject.Find("Medkit"));
             if (frame == 120) frozenAt = LevelManager.Instance!.Players[0].Transform.Position.X;
         });
@@ -108,6 +111,7 @@ public sealed class ActorsTestLevelTests : IDisposable
         Assert.False(player.GetComponent<Borvi.Kit.Characters.CharacterHorizontalMovement>()!.AbilityPermitted);
         Assert.Equal((frozenAt, -11.5f), (player.Transform.Position.X, player.Transform.Position.Y));
         Assert.Equal(new[] { KitEventType.LevelStart }, events);
+        Assert.Equal(new[] { "Rest", "Eating", "Rest", "Happy", "Rest" }, poses); // U, then Y
         Assert.Equal("0 / 3", ((Borvi.Engine.Text.TextLabel)MonsterCounter.Instance!.scoreText!).text); // no challenge here to answer
     }
 }
