@@ -103,8 +103,9 @@ def main():
     languages = [picture_button(f"Language {code}", x, 130, 170, 170, f"flag_{code}", f"Language/{name}", "language", extra=[comp("LanguageSelectButton", language=name)])
                  for code, name, x in [("he", "Hebrew", -200), ("en", "English", 0), ("ru", "Russian", 200)]]
     write("settings", *scene(
-        "Settings, for the parent: the language, sound, analytics, forgetting this child on the server, the privacy page; the version.",
-        [label("Title", 0, 300, 600, 90, "Menu/Settings"), back_button()] + languages + [
+        "Settings, for the parent: the language, sound, analytics, forgetting this child on the server, the privacy page, the parent's corner; the version.",
+        [label("Title", 0, 300, 600, 90, "Menu/Settings"), back_button(),
+         picture_button("Parents", 400, 290, 170, 110, "star", "Menu/Parents", "", extra=[comp("SceneLink", scene="parents")])] + languages + [
             picture_button("Sound", -300, -100, 170, 170, "sound_on", "Settings/Sound", "sound",
                            extra=[comp("MuteAudio", onState=ICONS + "sound_on.png", offState=ICONS + "sound_off.png")]),
             picture_button("Analytics", -100, -100, 170, 170, "chart", "Settings/Analytics", "", extra=[comp("AnalyticsToggle")]),

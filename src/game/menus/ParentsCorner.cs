@@ -18,7 +18,7 @@ namespace BorviGame;
 public class ParentsCorner : Component
 {
     /// <summary>The screen Esc / Back and the back button lead to.</summary>
-    public string backScene = "profile_select";
+    public string backScene = "settings";
     /// <summary>Days shown in the chart (the latest played).</summary>
     public int chartDays = 7;
     public int confusedRows = 4;
