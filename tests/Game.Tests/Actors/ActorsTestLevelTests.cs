@@ -83,7 +83,7 @@ public sealed class ActorsTestLevelTests : IDisposable
     }
 
     [Fact]
-    public void TheSecondLevelsRunShowsTheStarOverTheKittenTheCreatureActingPicksTheKittenAndTheMedkitAndEndsHeldStill()
+    public void TheSecondLevelsRunShowsTheStarOverTheKittenTheCreatureActingTheBunnyPicksTheKittenAndTheMedkitAndEndsHeldStill()
     {
         var events = new List<KitEventType>();
         var frozenAt = float.NaN;
@@ -112,6 +112,7 @@ public sealed class ActorsTestLevelTests : IDisposable
         Assert.Equal((frozenAt, -11.5f), (player.Transform.Position.X, player.Transform.Position.Y));
         Assert.Equal(new[] { KitEventType.LevelStart }, events);
         Assert.Equal(new[] { "Rest", "Eating", "Rest", "Happy", "Rest" }, poses); // U, then Y
+        Assert.Equal(140f, GameObject.Find("Bunny")!.GetComponent<Borvi.Engine.UI.UiRect>()!.anchoredPosition.X); // came in
         Assert.Equal("0 / 3", ((Borvi.Engine.Text.TextLabel)MonsterCounter.Instance!.scoreText!).text); // no challenge here to answer
     }
 }
