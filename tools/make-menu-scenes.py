@@ -49,13 +49,13 @@ def picture_button(name, x, y, w, h, icon, term, cue, color="#FFFFFFE6", extra=(
                comp("UiButton", normalColor="#FFFFFF", highlightedColor="#FFEE99", pressedColor="#CCCCCC"),
                comp("SpokenCue", cue=cue), *extra,
                children=[obj("Picture", rect(0, cap / 2, side, side), comp("UiImage", spritePath=ICONS + icon + ".png", preserveAspect=True, raycastTarget=False)),
-                         obj("Caption", rect(0, -h / 2 + cap / 2 + 4, w - 8, cap), comp("UiLabel", fontSize=30, alignment="Center", color=INK), comp("LocalizedLabel", term=term))],
+                         obj("Caption", rect(0, -h / 2 + cap / 2 + 4, w - 8, cap), comp("UiLabel", fontSize=28, alignment="Center", color=INK), comp("LocalizedLabel", term=term))],
                id=id)
 
 
 def back_button():
     # Top left in English and Russian, top right in Hebrew (the screen mirrors it); it does what Esc does.
-    return picture_button("Back", -400, 290, 120, 110, "back", "Menu/Back", "back", extra=[comp("BackButton")])
+    return picture_button("Back", -400, 290, 150, 110, "back", "Menu/Back", "back", extra=[comp("BackButton")])
 
 
 def scene(comment, interface_children, screen_fields, extra_objects=(), background="#9FD8F5"):
@@ -83,7 +83,7 @@ def main():
     write("profile_select", *scene(
         "Who is playing: a picture for each child on this computer, and a new child.",
         [label("Title", 0, 290, 700, 100, "Menu/WhoPlays"),
-         picture_button("Settings", 400, 290, 130, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
+         picture_button("Settings", 400, 290, 150, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
          obj("Children", rect(0, -40, 960, 560), comp("ProfileChoice", nextScene="level_select", newChildScene="avatar_select"))],
         {}))
 
@@ -105,12 +105,12 @@ def main():
     write("settings", *scene(
         "Settings, for the parent: the language, sound, analytics, forgetting this child on the server, the privacy page, the parent's corner; the version.",
         [label("Title", 0, 300, 600, 90, "Menu/Settings"), back_button(),
-         picture_button("Parents", 400, 290, 170, 110, "star", "Menu/Parents", "", extra=[comp("SceneLink", scene="parents")])] + languages + [
-            picture_button("Sound", -300, -100, 170, 170, "sound_on", "Settings/Sound", "sound",
+         picture_button("Parents", 395, 290, 160, 110, "star", "Menu/Parents", "", extra=[comp("SceneLink", scene="parents")])] + languages + [
+            picture_button("Sound", -345, -100, 220, 170, "sound_on", "Settings/Sound", "sound",
                            extra=[comp("MuteAudio", onState=ICONS + "sound_on.png", offState=ICONS + "sound_off.png")]),
-            picture_button("Analytics", -100, -100, 170, 170, "chart", "Settings/Analytics", "", extra=[comp("AnalyticsToggle")]),
-            picture_button("Forget", 100, -100, 170, 170, "forget", "Settings/Forget", "", extra=[comp("ForgetChildButton", statusText={"ref": "#status"})]),
-            picture_button("Privacy", 300, -100, 170, 170, "privacy", "Settings/Privacy", "", extra=[comp("ShowPrivacy")]),
+            picture_button("Analytics", -115, -100, 220, 170, "chart", "Settings/Analytics", "", extra=[comp("AnalyticsToggle")]),
+            picture_button("Forget", 115, -100, 220, 170, "forget", "Settings/Forget", "", extra=[comp("ForgetChildButton", statusText={"ref": "#status"})]),
+            picture_button("Privacy", 345, -100, 220, 170, "privacy", "Settings/Privacy", "", extra=[comp("ShowPrivacy")]),
             obj("Status", rect(0, -230, 900, 50), comp("RtlRichUiLabel", fontSize=28, alignment="Center", color=INK), id="status"),
             obj("Version", rect(0, -320, 400, 40), comp("UiLabel", fontSize=28, alignment="Center", color=INK), comp("VersionLabel"))],
         {"backScene": "profile_select", "backToOpener": True}))
@@ -127,9 +127,9 @@ def main():
     write("level_select", *scene(
         "The levels of the adventure, a row for each section, with their stars; a locked level shows a lock.",
         [label("Title", 0, 300, 600, 90, "Menu/Levels"), back_button(),
-         picture_button("Creatures", 400, 290, 130, 110, "creatures", "Menu/Creatures", "creatures", extra=[comp("SceneLink", scene="creatures")]),
-         picture_button("Settings", 250, 290, 130, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
-         picture_button("Story", -250, 290, 130, 110, "logo", "Menu/Story", "story", extra=[comp("SceneLink", scene="story")]),
+         picture_button("Creatures", 400, 290, 150, 110, "creatures", "Menu/Creatures", "creatures", extra=[comp("SceneLink", scene="creatures")]),
+         picture_button("Settings", 235, 290, 150, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
+         picture_button("Story", -235, 290, 150, 110, "logo", "Menu/Story", "story", extra=[comp("SceneLink", scene="story")]),
          obj("Pack", rect(0, -20, 960, 560), comp("LevelsPackBinder", levelsPackId="levels"),
              children=[obj("Selection", rect(0, 0, 960, 560),
                            comp("LevelsSelectionBox", sectionsRoot={"ref": "#sections"}, errorText={"ref": "#error"}, retryButton={"ref": "#retry"}),

@@ -48,7 +48,7 @@ public static class MenuKit
         var picture = Child(card, "Picture", new Vector2(0, captionHeight / 2f), new Vector2(pictureSide, pictureSide));
         Add(picture, new UiImage { sprite = Icon(icon), preserveAspect = true, raycastTarget = false });
         var caption = Child(card, "Caption", new Vector2(0, -size.Y / 2f + captionHeight / 2f + 4f), new Vector2(size.X - 8f, captionHeight));
-        Add(caption, new UiLabel { fontSize = 30, color = Ink, alignment = TextAlignment.Center, text = text ?? "" });
+        Add(caption, new UiLabel { fontSize = 28, color = Ink, alignment = TextAlignment.Center, text = text ?? "" });
         if (term is { Length: > 0 }) Add(caption, new LocalizedLabel { term = term });
         if (cue.Length > 0) Add(card, new SpokenCue { cue = cue });
         return button;

@@ -32,7 +32,12 @@ public class MenuScreen : Component
     {
         // The screen's own elements; lists built from data (children, levels) place theirs in reading order.
         foreach (var child in GameObject.Transform.Children)
+        {
             if (child.GameObject.GetComponent<UiRect>() is { } rect) _placed.Add((rect, rect.anchoredPosition));
+            if (child.GameObject.GetComponent<MirrorChildren>() is null) continue;
+            foreach (var inner in child.Children)
+                if (inner.GameObject.GetComponent<UiRect>() is { } innerRect) _placed.Add((innerRect, innerRect.anchoredPosition));
+        }
         if (GetComponent<FocusFrame>() is null) MenuKit.Add(GameObject, new FocusFrame { color = focusColor, width = focusWidth });
         Mirror();
     }
@@ -70,3 +75,6 @@ public class MenuScreen : Component
             if (!rect.IsDestroyed) rect.anchoredPosition = rtl ? new Vector2(-authored.X, authored.Y) : authored;
     }
 }
+
+/// <summary>Marks a group of a menu screen whose elements are mirrored with the screen (a row of age pictures).</summary>
+public class MirrorChildren : Component;

@@ -15,7 +15,7 @@ public class ProfileChoice : Component
 {
     public string nextScene = "level_select";
     public string newChildScene = "avatar_select";
-    public Vector2 cardSize = new(200, 230);
+    public Vector2 cardSize = new(220, 240);
     public float spacing = 30f;
     /// <summary>Cards in a row; more children take a second row.</summary>
     public int columns = 4;

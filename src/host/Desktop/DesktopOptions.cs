@@ -43,6 +43,8 @@ public sealed record DesktopOptions
     /// <summary>How many frames apart the recorded pictures are; only with a record folder.</summary>
     public int? RecordEvery { get; init; }
     public const int DefaultRecordEvery = 30;
+    /// <summary>The window's size at start; none is the default size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }
 
 /// <summary>One command-line option: its name, the name of its value (none for a switch), help, and what it sets.</summary>

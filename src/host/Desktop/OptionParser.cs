@@ -40,6 +40,8 @@ public static class OptionParser
             (o, v) => o with { RecordDirectory = NonEmpty("--record", v) }),
         new("--every", "N", "With --record: save a picture every N frames.",
             (o, v) => o with { RecordEvery = PositiveInt("--every", v) }),
+        new("--window", "WxH", $"Open the window at W by H pixels (at least {WindowRunner.MinWidth}x{WindowRunner.MinHeight}; default {WindowRunner.InitialWidth}x{WindowRunner.InitialHeight}).",
+            (o, v) => o with { WindowSize = WindowSize(v) }),
         new("--diagnostics", null, "Also write diagnostic log lines.",
             (o, _) => o with { Diagnostics = true }),
         new("--no-frame-cap", null, $"Draw as many frames a second as the computer can, instead of {WindowRunner.FramesPerSecond} (for measuring).",
@@ -136,6 +138,16 @@ public static class OptionParser
 
     private static string LanguageCode(string value) =>
         value is "he" or "en" or "ru" ? value : throw new OptionException($"--language takes he, en or ru, not '{value}'.");
+
+    private static (int Width, int Height) WindowSize(string value)
+    {
+        var parts = value.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && w >= WindowRunner.MinWidth && h >= WindowRunner.MinHeight && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new OptionException($"--window takes a size like 1024x768, at least {WindowRunner.MinWidth}x{WindowRunner.MinHeight}, not '{value}'.");
+    }
 
     private static int PositiveInt(string option, string value)
     {

@@ -13,6 +13,9 @@ public static class WindowRunner
     public const string Title = "BorviGame";
     public const int InitialWidth = 1280;
     public const int InitialHeight = 720;
+    /// <summary>The smallest window the screens are laid out for; the window cannot be made smaller.</summary>
+    public const int MinWidth = 1024;
+    public const int MinHeight = 576;
     public const int FramesPerSecond = 60;
     /// <summary>Logged (with --diagnostics) once the first frame is on the screen; start-up measurements wait for it.</summary>
     public const string FirstFrameLine = "First frame drawn.";
@@ -30,7 +33,8 @@ public static class WindowRunner
             Raylib.InitAudioDevice();
             return Raylib.IsAudioDeviceReady();
         });
-        Raylib.InitWindow(InitialWidth, InitialHeight, Title);
+        var (width, height) = options.WindowSize ?? (InitialWidth, InitialHeight);
+        Raylib.InitWindow(width, height, Title);
         var sound = soundDevice.Result;
         if (!Raylib.IsWindowReady())
         {
@@ -38,6 +42,7 @@ public static class WindowRunner
             fonts?.Dispose();
             return new RunResult(0, "Cannot open a window (is there a display?). Run with --headless, or under xvfb-run.");
         }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         DrawListWriter? list = null;
         if (options.DrawList is { } listFile)
         {
