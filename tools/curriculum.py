@@ -3,7 +3,8 @@
 Used by generate-content.py, which passes in how media are made, so pictures and sounds look and sound the same as
 the rest of the sample content. Per lesson: its new letters ("{lesson}_letters") and, when it has words, a word to
 spell from its letters ("{lesson}_words"). Per review: every letter taught so far (a practice level) and a word taught
-so far to read and find by its picture ("{review}_read"). Each stage of the curriculum is one section of the pack.
+so far to read and find by its picture ("{review}_read"). Each stage of the curriculum is one section of the pack. Its words' media are named "{language}_lesson_...", apart from
+the other sample words, whose texts may be written differently (Hebrew without points).
 """
 import json
 import random
@@ -41,13 +42,13 @@ class Curriculum:
                 "audioPath": self.media.wav(f"{stem}.wav", self.code, entry["say"])}
 
     def word_sound(self, word):
-        return self.media.wav(f"{self.code}_word_{word['_id']}.wav", self.code, word["say"])
+        return self.media.wav(f"{self.code}_lesson_word_{word['_id']}.wav", self.code, word["say"])
 
     def word_as_picture(self, word):
         return {"text": word["text"], "imagePath": self.media.emoji_png(word["picture"]), "audioPath": self.word_sound(word)}
 
     def word_as_text(self, word):
-        return {"text": word["text"], "imagePath": self.media.text_png(f"{self.code}_text_{word['_id']}.png", word["text"]),
+        return {"text": word["text"], "imagePath": self.media.text_png(f"{self.code}_lesson_text_{word['_id']}.png", word["text"]),
                 "audioPath": self.word_sound(word)}
 
     def word_object(self, word):

@@ -14,6 +14,8 @@ import tempfile
 from html import escape
 from pathlib import Path
 
+from curriculum import Curriculum
+
 ROOT = Path(__file__).resolve().parent.parent / "content" / "server"
 MEDIA = ROOT / "media"
 BACKGROUND = "#FFF7E0"
@@ -315,6 +317,34 @@ class Language:
             for name, level_titles in levels]} for section_id, titles, levels in LEVEL_SECTIONS]
 
 
+class CurriculumMedia:
+    """How the curriculum's letters, words and pictures are made: as the rest of the sample content, each file once."""
+
+    def __init__(self, svgs):
+        self.svgs = svgs
+        self.made = {}
+
+    def _once(self, name, make):
+        if name not in self.made:
+            self.made[name] = make()
+        return self.made[name]
+
+    def letter_png(self, file_name, glyph):
+        return self._once(file_name, lambda: draw_text(file_name, glyph, 150))
+
+    def text_png(self, file_name, text):
+        return self._once(file_name, lambda: draw_text(file_name, text, 64))
+
+    def wav(self, file_name, language, say):
+        return self._once(file_name, lambda: speak(file_name, language, say))
+
+    def emoji_png(self, code):
+        # A picture the sample words already use keeps its name.
+        name = next((n for n, c in EMOJI.items() if c == code), f"emoji_{code.lower()}")
+        EMOJI.setdefault(name, code)
+        return self._once(name, lambda: draw_object(name, self.svgs))
+
+
 def write_json(path, value):
     path.parent.mkdir(parents=True, exist_ok=True)
     path.write_text(json.dumps(value, ensure_ascii=False, indent=2) + "\n", encoding="utf-8")
@@ -326,11 +356,15 @@ if __name__ == "__main__":
     MEDIA.mkdir(parents=True)
     svgs = openmoji_folder()
     OBJECTS = {name: draw_object(name, svgs) for name in EMOJI}
+    media = CurriculumMedia(svgs)
     for code in ("he", "en", "ru"):
         language = Language(code)
         for key, training_set in language.training_sets().items():
             write_json(ROOT / "sets" / key / f"{code}.json", training_set)
-        write_json(ROOT / "packs" / PACK / f"{code}.json", language.pack())
+        curriculum_sets, stages = Curriculum(code, media).build(PACK)
+        for key, training_set in curriculum_sets.items():
+            write_json(ROOT / "sets" / key / f"{code}.json", training_set)
+        write_json(ROOT / "packs" / PACK / f"{code}.json", language.pack() + stages)
         write_json(ROOT / "packs" / LEVEL_PACK / f"{code}.json", language.level_pack())
     (MEDIA / "LICENSE.md").write_text(MEDIA_LICENSE, encoding="utf-8")
     total = sum(f.stat().st_size for f in MEDIA.iterdir())

@@ -80,4 +80,30 @@ public class CurriculumTests
             }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void ThePackTeachesEveryLetterOnceAsNewAndItsReviewsAndWordsDrawOnlyOnLettersTaughtBefore(string language)
+    {
+        var server = Path.Combine(ChallengeScenePlaythroughTests.ContentDirectory(), "server");
+        JsonElement Read(string path) => JsonDocument.Parse(File.ReadAllText(Path.Combine(server, path))).RootElement;
+        IEnumerable<string> Texts(JsonElement set, string part) =>
+            set.GetProperty("trainingSet").EnumerateArray().SelectMany(i => i.GetProperty(part).EnumerateArray())
+                .Select(u => u.TryGetProperty("text", out var t) ? t.GetString()! : "");
+
+        var (root, _) = Load(language);
+        var stages = Read($"packs/main/{language}.json").EnumerateArray().Where(s => s.GetProperty("_id").GetString()!.StartsWith("stage_"));
+        var taught = "";
+        foreach (var level in stages.SelectMany(s => s.GetProperty("content").EnumerateArray()))
+        {
+            var key = level.GetProperty("contentKey").GetString()!;
+            var set = Read($"sets/{key}/{language}.json");
+            var shown = string.Concat(Texts(set, "displaySet").Select(t => ReadingSettings.WithoutHebrewPoints(t)!.ToLowerInvariant().Replace(" ", "")));
+            if (key.EndsWith("_letters")) taught += shown;
+            else if (key.StartsWith("review_") && !key.EndsWith("_read")) Assert.Equal(taught.Order(), shown.Order());
+            else Assert.True(shown.All(taught.Contains), $"{key} shows a letter not yet taught: {shown}");
+        }
+        Assert.Equal(root.GetProperty("alphabet").GetString()!.Order(), taught.Order());
+        Assert.Equal(taught.Length, taught.Distinct().Count());
+    }
 }
