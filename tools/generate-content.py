@@ -23,6 +23,7 @@ INK = "#1F3A93"
 SIZE = 256
 VOICES = {"he": "he", "en": "en-us", "ru": "ru"}
 PACK = "main"
+CURRICULUM_PACK = "reading"
 
 # Letters: glyph -> (file id, what the voice says). The Hebrew voice spells out vowel points and cannot guess the
 # vowels of plain Hebrew, so Hebrew is spoken from espeak-ng phoneme names; English letters are said by their names.
@@ -361,10 +362,12 @@ if __name__ == "__main__":
         language = Language(code)
         for key, training_set in language.training_sets().items():
             write_json(ROOT / "sets" / key / f"{code}.json", training_set)
-        curriculum_sets, stages = Curriculum(code, media).build(PACK)
+        # A pack of its own: the alphabets' lengths give each language its own number of lessons.
+        curriculum_sets, stages = Curriculum(code, media).build(CURRICULUM_PACK)
         for key, training_set in curriculum_sets.items():
             write_json(ROOT / "sets" / key / f"{code}.json", training_set)
-        write_json(ROOT / "packs" / PACK / f"{code}.json", language.pack() + stages)
+        write_json(ROOT / "packs" / PACK / f"{code}.json", language.pack())
+        write_json(ROOT / "packs" / CURRICULUM_PACK / f"{code}.json", stages)
         write_json(ROOT / "packs" / LEVEL_PACK / f"{code}.json", language.level_pack())
     (MEDIA / "LICENSE.md").write_text(MEDIA_LICENSE, encoding="utf-8")
     total = sum(f.stat().st_size for f in MEDIA.iterdir())

@@ -92,7 +92,7 @@ public class CurriculumTests
                 .Select(u => u.TryGetProperty("text", out var t) ? t.GetString()! : "");
 
         var (root, _) = Load(language);
-        var stages = Read($"packs/main/{language}.json").EnumerateArray().Where(s => s.GetProperty("_id").GetString()!.StartsWith("stage_"));
+        var stages = Read($"packs/reading/{language}.json").EnumerateArray();
         var taught = "";
         foreach (var level in stages.SelectMany(s => s.GetProperty("content").EnumerateArray()))
         {
