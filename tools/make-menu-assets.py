@@ -8,7 +8,7 @@ Voices: espeak-ng (he, en-us, ru) and sox. Writes content/menus/icons and conten
 """
 import subprocess
 import sys
-import tempfile
+from importlib.machinery import SourceFileLoader
 from pathlib import Path
 
 OUT = Path(__file__).resolve().parent.parent / "content" / "menus"
@@ -54,12 +54,8 @@ def run(*args):
     subprocess.run(args, check=True)
 
 
-def speak(path, language, text):
-    with tempfile.NamedTemporaryFile(suffix=".wav") as raw:
-        spoken = f"[[{text}]]" if language == "he" else text
-        run("espeak-ng", "-v", VOICES[language], "-s", "125", "-w", raw.name, spoken)
-        run("sox", "-R", raw.name, "-r", "16000", "-c", "1", "-b", "16", str(path),
-            "silence", "1", "0.02", "0.5%", "reverse", "silence", "1", "0.02", "0.5%", "reverse", "pad", "0.05", "0.1", "norm", "-1")
+# The voices are made the way the creatures' names are.
+speak = SourceFileLoader("make_creatures", str(Path(__file__).with_name("make-creatures.py"))).load_module().speak
 
 
 def main():

@@ -90,13 +90,7 @@ public class CreatureCollection : Component
         picture.Transform.ScaleTo(1.15f, 0.12f).SetLoops(2, LoopType.Yoyo).SetTarget(picture.Transform);
     }
 
-    private static T Add<T>(GameObject obj, T component) where T : Component => (T)obj.AddComponent(component);
+    private static T Add<T>(GameObject obj, T component) where T : Component => MenuKit.Add(obj, component);
 
-    private static GameObject Child(GameObject parent, string name, Vector2 at, Vector2 size)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        Add(obj, new UiRect { anchoredPosition = at, sizeDelta = size });
-        return obj;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector2 at, Vector2 size) => MenuKit.Child(parent, name, at, size);
 }
