@@ -226,7 +226,8 @@ def interface(lang, caption, with_picture=False, layouts=None, root="Standalone/
             letter_box, made["Item Box"], sequence_box, made["Sentence Box"],
             {"name": "Caption", "active": False, "components": [
                 {"type": "UiRect", "fields": caption_rect},
-                {"type": "RtlRichUiLabel", "fields": {"text": caption, "fontSize": layouts.get("Caption Font", 54), "color": NAVY, "alignment": "Center"}}]},
+                {"type": "RtlRichUiLabel", "fields": {"text": caption, "fontSize": layouts.get("Caption Font", 54), "color": NAVY, "alignment": "Center"}},
+                {"type": "LocalizedLabel", "fields": {"term": caption_term(caption)}}]},
             {"name": "Play Bar", "components": [
                 {"type": "UiRect", "fields": {"anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1],
                                               "anchoredPosition": [20, -16], "sizeDelta": [400, 50]}}]},
@@ -375,6 +376,16 @@ SEQUENCE_CAPTIONS = {
     "crane": {"he": "הרימו את התמונה של האות!", "en": "Lift the picture for the letter!", "ru": "Подними картинку на эту букву!"},
     "sentence": {"he": "השלימו את המשפט!", "en": "Finish the sentence!", "ru": "Закончи предложение!"},
 }
+
+
+def caption_term(text):
+    """The translation table's term for a caption, so it follows the running language (a level may load another language's scene)."""
+    for kind, texts in list(CAPTIONS.items()) + list(SEQUENCE_CAPTIONS.items()):
+        if text in texts.values():
+            return "Challenge/" + ("missing" if kind == "any" else kind)
+    raise KeyError(text)
+
+
 # Each sequence scene: (training set, manager, sequence type, box, caption, picker).
 SEQUENCE_SCENES = {
     "external_content_blockies": ("sequence_1", "SequenceManager", "SequenceMatch", "Sequence Box", "blockies", "blocks"),

@@ -1,3 +1,4 @@
+using Borvi.Engine.Localization;
 using Borvi.Engine.Core;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Text;
@@ -63,7 +64,22 @@ public class UIHelper : SceneSingleton<UIHelper>
         get => challengeText?.Text;
         set
         {
-            if (challengeText is not null) challengeText.Text = value ?? string.Empty;
+            if (challengeText is null) return;
+            // A plain line replaces any term, which would otherwise write its own text back.
+            if (challengeText.GetComponent<LocalizedLabel>() is { } localized) localized.Term = string.Empty;
+            challengeText.Text = value ?? string.Empty;
+        }
+    }
+
+    /// <summary>The translation term the caption shows, so it follows the running language; empty when it has none.</summary>
+    public string CaptionTerm
+    {
+        get => challengeText?.GetComponent<LocalizedLabel>()?.Term ?? string.Empty;
+        set
+        {
+            if (challengeText is null) return;
+            var label = challengeText.GetComponent<LocalizedLabel>() ?? challengeText.GameObject.AddComponent<LocalizedLabel>();
+            label.Term = value;
         }
     }
 

@@ -43,10 +43,14 @@ public class StandaloneContent : Component
         var ownScene = GameObject.Scene;
         if (GameObject.FindComponents<LevelManager>().Any(m => m.GameObject.Scene != ownScene && m.GameObject.Scene is not null))
         {
-            // The level's interface shows this challenge's caption in place of the one going away with this object.
-            if (GameObject.GetComponentInChildren<UIHelper>(includeInactive: true)?.Caption is { Length: > 0 } caption
+            // The level's interface shows this challenge's caption in place of the one going away with this object:
+            // its term where it has one, as the loaded scene may be another language's.
+            if (GameObject.GetComponentInChildren<UIHelper>(includeInactive: true) is { } own
                 && GameObject.FindComponents<UIHelper>().FirstOrDefault(u => u.GameObject.Scene != ownScene) is { } levelInterface)
-                levelInterface.Caption = caption;
+            {
+                if (own.CaptionTerm is { Length: > 0 } term) levelInterface.CaptionTerm = term;
+                else if (own.Caption is { Length: > 0 } caption) levelInterface.Caption = caption;
+            }
             GameObject.SetActive(false);
             GameObject.Destroy(GameObject);
         }

@@ -37,6 +37,25 @@ public sealed class LevelVictoryTests : IDisposable
         Assert.Equal("practice_letters_1", GameObject.FindComponent<LoadContentScene>(includeInactive: true)!.contentKey);
     }
 
+    [Theory]
+    [InlineData("external_content", LanguageKey.English, "Find the letter!")]
+    [InlineData("external_content_words", LanguageKey.Russian, "Найди слово!")]
+    [InlineData("external_content_items_en", LanguageKey.Hebrew, "מצאו את התמונה!")]
+    public void TheLevelsChallengeCaptionFollowsTheRunningLanguageWhicheverLanguagesSceneIsLoaded(string scene, LanguageKey language, string expected)
+    {
+        OpenLevel();
+        LocalizationManager.MakeRunning(language);
+        var levelInterface = GameObject.FindComponent<UIHelper>(includeInactive: true)!;
+
+        _f.Engine.Scenes.LoadScene(scene, Borvi.Engine.Scenes.SceneLoadMode.Additive);
+        _f.Frames(5);
+        var caption = levelInterface.GetComponentsInChildren<Borvi.Engine.Text.TextLabel>(includeInactive: true).Single(l => l.GameObject.Name == "Caption" && l.Transform.Parent == levelInterface.Transform);
+        caption.GameObject.SetActive(true);
+        _f.Frames(1);
+
+        Assert.Equal(expected, levelInterface.Caption);
+    }
+
     [Fact]
     public void WithoutAServerTheChallengeDoorIsSwitchedOffWithWarningsAndTheLevelPlaysOn()
     {
