@@ -1,5 +1,5 @@
-using Borvi.Engine.Localization;
 using Borvi.Engine.Core;
+using Borvi.Engine.Localization;
 using Borvi.Engine.Messaging;
 using Borvi.Engine.Text;
 using Borvi.Engine.UI;
