@@ -120,7 +120,7 @@ LEVEL_SECTIONS = [
         ("level_6", {"he": "בין הערביים", "en": "At dusk", "ru": "Сумерки"}),
         ("level_7", {"he": "היער", "en": "The forest", "ru": "Лес"}),
         ("level_8", {"he": "החוף", "en": "The shore", "ru": "Берег"}),
-        ("practice_level", {"he": "תרגול", "en": "Practice", "ru": "Тренировка"}),
+        ("practice_level", {"he": "תרגול", "en": "Practice", "ru": "Практика"}),
     ]),
 ]
 

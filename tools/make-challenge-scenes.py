@@ -637,7 +637,7 @@ def loading_popup(root):
                     {"name": "Percent", "components": [centred((0, -130), (400, 56)),
                                                        {"type": "UiLabel", "fields": {"text": "0 %", "fontSize": 40, "color": NAVY, "alignment": "Center"}}]},
                     {"name": "Details", "components": [centred((0, -180), (500, 40)),
-                                                       {"type": "UiLabel", "fields": {"text": "", "fontSize": 28, "color": NAVY, "alignment": "Center"}}]},
+                                                       {"type": "UiLabel", "fields": {"text": "", "fontSize": CAPTION, "color": NAVY, "alignment": "Center"}}]},
                 ],
             }],
         }],
@@ -665,13 +665,17 @@ def success_popup(root):
     }
 
 
+# Interface text: 720 units drawn at 576 px in the smallest window, so 36 units stay above 28 px there.
+CAPTION = 36
+
+
 def menu_button(name, pos, size, icon, term, cue, extra=()):
     """A picture button with the parent's caption under it and its cue said when it takes the focus."""
     w, h = size
     return {"name": name, "components": [centred(pos, size), image(ART + "white.png", "#FFFFFFE6", preserve=False),
                                          {"type": "UiButton", "fields": {"highlightedColor": "#FFEE99"}}, {"type": "SpokenCue", "fields": {"cue": cue}}, *extra],
-            "children": [{"name": "Picture", "components": [centred((0, 14), (h * 0.6, h * 0.6)), {"type": "UiImage", "fields": {"spritePath": "menus/icons/" + icon + ".png", "preserveAspect": True, "raycastTarget": False}}]},
-                         {"name": "Caption", "components": [centred((0, -h / 2 + 20), (w - 6, 36)), {"type": "UiLabel", "fields": {"fontSize": 28, "color": NAVY, "alignment": "Center"}},
+            "children": [{"name": "Picture", "components": [centred((0, 20), (h * 0.55, h * 0.55)), {"type": "UiImage", "fields": {"spritePath": "menus/icons/" + icon + ".png", "preserveAspect": True, "raycastTarget": False}}]},
+                         {"name": "Caption", "components": [centred((0, -h / 2 + 25), (w - 6, 46)), {"type": "UiLabel", "fields": {"fontSize": CAPTION, "color": NAVY, "alignment": "Center"}},
                                                             {"type": "LocalizedLabel", "fields": {"term": term}}]}]}
 
 

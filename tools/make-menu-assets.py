@@ -6,6 +6,7 @@ ImageMagick. Get the emojis with `npm pack openmoji@17.0.0 && tar xzf openmoji-1
     python3 tools/make-menu-assets.py path/to/package
 Voices: espeak-ng (he, en-us, ru) and sox. Writes content/menus/icons and content/menus/voice; results are committed.
 """
+import json
 import subprocess
 import sys
 from importlib.machinery import SourceFileLoader
@@ -40,6 +41,9 @@ CUES = {
     "sound": {"he": "cl'il", "en": "sound on or off", "ru": "звук"},
     "language": {"he": "Saf'a", "en": "language", "ru": "язык"},
     "story": {"he": "sip'ur", "en": "a story", "ru": "сказка"},
+    "age_5": {"he": "xam'eS", "en": "five", "ru": "пять"},
+    "age_6": {"he": "S'eS", "en": "six", "ru": "шесть"},
+    "age_8": {"he": "Sm'one vaj'oter", "en": "eight or more", "ru": "восемь и больше"},
     "tut_walk": {"he": "lex bexic'im", "en": "walk with the arrows", "ru": "иди стрелками"},
     "tut_jump": {"he": "kfots bereva'x", "en": "jump with space", "ru": "прыгай пробелом"},
     "tut_door": {"he": "lex ladel'et", "en": "go to the door", "ru": "иди к двери"},
@@ -48,6 +52,18 @@ CUES = {
                    "en": "In the forest lived a child. There the child met new friends. Together they learned their letters.",
                    "ru": "В лесу жил-был ребёнок. Там он встретил новых друзей. Вместе они выучили буквы."},
 }
+
+# Each level button says its level's title: English and Russian from the levels pack, Hebrew from phonemes.
+LEVEL_TITLES_HE = {"level_1": "haax'u", "level_2": "hagiv'a", "level_3": "halag'una", "level_4": "'erets hamamtak'im",
+                   "level_5": "hakanj'on", "level_6": "b'ejn haarbaj'im", "level_7": "haj'aar", "level_8": "haxof",
+                   "practice_level": "targ'ul"}
+PACK = OUT.parent / "server" / "packs" / "levels"
+for key, he in LEVEL_TITLES_HE.items():
+    CUES[key] = {"he": he}
+for language in ("en", "ru"):
+    for section in json.loads((PACK / f"{language}.json").read_text(encoding="utf-8")):
+        for level in section["content"]:
+            CUES[level["contentKey"]][language] = level["title"]
 
 
 def run(*args):

@@ -61,7 +61,7 @@ public class LevelsSelectionBox : Component
     public TextLabel? errorText;
     public UiButton? retryButton;
     public bool autoRetry = true;
-    public Vector2 buttonSize = new(170, 190);
+    public Vector2 buttonSize = new(182, 190);
     public float rowHeight = 270f;
 
     public event Action? Retry;
@@ -141,8 +141,8 @@ public class LevelsSelectionBox : Component
 /// <summary>One section of a pack: its title and a row of level buttons in reading order.</summary>
 public class LevelsSection : Component
 {
-    public Vector2 buttonSize = new(170, 190);
-    public float spacing = 20f;
+    public Vector2 buttonSize = new(182, 190);
+    public float spacing = 10f;
 
     private readonly List<DynamicLevelBox> _buttons = new();
     private TextLabel? _header;
@@ -153,7 +153,7 @@ public class LevelsSection : Component
     public void Init(string sectionName, IReadOnlyList<Level> levels)
     {
         var header = MenuKit.Child(GameObject, "Header", new Vector2(0, buttonSize.Y / 2f + 30f), new Vector2(900, 46));
-        _header = MenuKit.Add(header, new RtlRichUiLabel { fontSize = 34, color = MenuKit.Ink, alignment = TextAlignment.Center, forceFix = LocalizationManager.DetectRTL(sectionName), text = sectionName });
+        _header = MenuKit.Add(header, new RtlRichUiLabel { fontSize = MenuKit.CaptionSize, color = MenuKit.Ink, alignment = TextAlignment.Center, forceFix = LocalizationManager.DetectRTL(sectionName), text = sectionName });
         _header.Enabled = sectionName.Length > 0;
         var rtl = LocalizationManager.CurrentUiLanguage == LanguageKey.Hebrew;
         for (var i = 0; i < levels.Count; i++)
@@ -163,7 +163,7 @@ public class LevelsSection : Component
             if (i == 0 || level.ForceEnabled) GameData.Instance?.EnableLevel(key);
             var column = rtl ? levels.Count - 1 - i : i;
             var at = new Vector2((column - (levels.Count - 1) / 2f) * (buttonSize.X + spacing), -10f);
-            var button = MenuKit.PictureButton(GameObject, "Level " + key, at, buttonSize, "play", null, level.Title ?? key, "level");
+            var button = MenuKit.PictureButton(GameObject, "Level " + key, at, buttonSize, "play", null, level.Title ?? key, key, fallbackCue: "level");
             var stars = MenuKit.Child(button.GameObject, "Stars", new Vector2(0, buttonSize.Y / 2f - 22f), new Vector2(buttonSize.X - 20, 36));
             var starUI = MenuKit.Add(stars, new MenuStarsUI { starImage = MenuKit.Add(stars, new UiImage { preserveAspect = true, raycastTarget = false }), stars = MenuStarsUI.DefaultPictures() });
             var box = MenuKit.Add(button.GameObject, new DynamicLevelBox
@@ -233,7 +233,7 @@ public class DynamicLevelBox : Component
             levelBoxButton.onClick.RemoveAllListeners();
             levelBoxButton.onClick.AddListener(GoToLevel);
         }
-        if (buttonText is not null) buttonText.Text = LocalizationManager.TryApplyRTL(config.Title ?? "");
+        if (buttonText is not null) buttonText.Text = MenuKit.Wrap(LocalizationManager.TryApplyRTL(config.Title ?? ""), buttonText.GetComponent<UiRect>()?.sizeDelta.X ?? float.MaxValue);
     }
 
     /// <summary>Opens the level when it is unlocked (or always playable, or level selection is in debug mode).</summary>

@@ -16,6 +16,9 @@ public class SpokenCue : Component
 
     public string cue = "";
 
+    /// <summary>Said instead when <see cref="cue"/> has no voice (a level the menus' voices do not know yet).</summary>
+    public string fallbackCue = "";
+
     private Selectable? _selectable;
     private bool _wasFocused;
 
@@ -31,19 +34,23 @@ public class SpokenCue : Component
         _wasFocused = focused;
     }
 
-    public void Say() => SayCue(cue);
+    public void Say() => SayCue(cue, fallbackCue);
 
-    /// <summary>Says a cue, cutting short the one still speaking.</summary>
-    public static void SayCue(string cue)
+    /// <summary>Says a cue (or, when it has no voice, <paramref name="fallback"/>), cutting short the one still speaking.</summary>
+    public static void SayCue(string cue, string fallback = "")
     {
-        if (cue.Length == 0) return;
-        var code = LocalizationManager.CurrentUiLanguage.ToStringCode();
-        AudioClip clip;
-        try { clip = AssetLoader.LoadAudioClip(ContentFiles.Resolve(VoiceFolder + code + "_" + cue + ".wav")); }
-        catch (AssetLoadException) { return; }
+        if ((Voice(cue) ?? Voice(fallback)) is not { } clip) return;
         var engine = GameEngine.Current;
         var last = engine.Services.GetOrCreate<CueVoice>();
         if (last.Speaking is { IsPlaying: true } old) engine.Services.Get<AudioSystem>()?.Stop(old);
         last.Speaking = PlatformKit.PlayOnce(clip, System.Numerics.Vector3.Zero);
+    }
+
+    private static AudioClip? Voice(string cue)
+    {
+        if (cue.Length == 0) return null;
+        var code = LocalizationManager.CurrentUiLanguage.ToStringCode();
+        try { return AssetLoader.LoadAudioClip(ContentFiles.Resolve(VoiceFolder + code + "_" + cue + ".wav")); }
+        catch (AssetLoadException) { return null; }
     }
 }
