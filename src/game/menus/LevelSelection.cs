@@ -93,8 +93,11 @@ public class LevelsSelectionBox : Component
             built.Init(section.Title ?? "", section.Levels);
             _sections.Add(built);
         }
-        // The first playable level has the focus, so the arrows start from it.
-        _sections.SelectMany(s => s.Buttons).FirstOrDefault(b => b.LevelEnabled)?.GetComponent<UiButton>()?.Select();
+        // The focus is where the child left off: the first playable level not yet done (else the first playable
+        // one), so the arrows start from it and a returning child's Enter goes on rather than replaying level one.
+        var playable = _sections.SelectMany(s => s.Buttons).Where(b => b.LevelEnabled).ToList();
+        var next = playable.FirstOrDefault(b => GameData.Instance?.GetLevelInfo(b.TargetScene).Completed != true) ?? playable.FirstOrDefault();
+        next?.GetComponent<UiButton>()?.Select();
     }
 
     public void ShowRequestError(string errorMessage)

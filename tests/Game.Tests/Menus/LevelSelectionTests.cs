@@ -59,6 +59,30 @@ public class LevelSelectionTests
     }
 
     [Theory]
+    [InlineData(new string[0], "a_1")]
+    [InlineData(new[] { "a_1" }, "a_2")]
+    [InlineData(new[] { "a_1", "a_2", "b_1" }, "a_3")]
+    [InlineData(new[] { "a_1", "a_2", "a_3", "b_1" }, "a_1")]
+    public void TheFocusStartsOnTheFirstPlayableLevelNotYetCompleted(string[] completed, string focused)
+    {
+        using var data = new TempFolder();
+        using var engine = Engine(data);
+        var events = UiEventSystem.For(engine);
+        var store = new GameObject("GameData").AddComponent<GameData>();
+        foreach (var key in completed)
+        {
+            store.GetLevelInfo(key).Enabled = true;
+            store.GetLevelInfo(key).Completed = true;
+        }
+        store.GetLevelInfo("a_2").Enabled = completed.Contains("a_1");
+        var box = new GameObject("Box").AddComponent<LevelsSelectionBox>();
+        box.Init(Pack([("a_1", false), ("a_2", false), ("a_3", true)], [("b_1", false), ("b_2", false)]));
+        engine.StepFrames(1);
+
+        Assert.Equal(focused, (events.Selected as UiButton)?.GetComponent<DynamicLevelBox>()?.TargetScene);
+    }
+
+    [Theory]
     [InlineData(-1, 0)]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
