@@ -152,6 +152,19 @@ public class UIHelper : SceneSingleton<UIHelper>
 
     public void SetChallengeProgress(int score, int maxScore) => GetChallengeIndicator()?.SetIndicator(score, maxScore);
 
+    private readonly List<SlideLetterBox> _heldBoxes = new();
+
+    /// <summary>
+    /// A challenge loaded beside a level shows its box when the player comes through the door, not while the
+    /// child still walks the level: until then the box is held back. Whether it was.
+    /// </summary>
+    public bool HoldForDoor(SlideLetterBox box)
+    {
+        if (Mode != UiMode.Regular || !GameObject.FindComponents<ChallengeStarter>(includeInactive: true).Any()) return false;
+        if (!_heldBoxes.Contains(box)) _heldBoxes.Add(box);
+        return true;
+    }
+
     public void SwitchUiMode(UiMode mode)
     {
         if (mode is not (UiMode.Regular or UiMode.ExternalContent)) return;
@@ -159,6 +172,11 @@ public class UIHelper : SceneSingleton<UIHelper>
         var regular = mode == UiMode.Regular;
         foreach (var bar in playmodeBars) bar.GameObject.SetActive(regular);
         challengeText?.GameObject.SetActive(!regular);
+        if (regular) return;
+        var held = _heldBoxes.ToList();
+        _heldBoxes.Clear();
+        foreach (var box in held)
+            if (!box.IsDestroyed) box.SlideIn();
     }
 
     public void OnContentEvent(Message message)
@@ -190,6 +208,7 @@ public class UIHelper : SceneSingleton<UIHelper>
         _mainCamera?.SetActive(true);
         // The level's camera is back, so is the player: the level's interface with it, the challenge boxes away.
         SwitchUiMode(UiMode.Regular);
+        _heldBoxes.Clear();
         foreach (var box in new[] { letterBox, itemBox, sequenceBox, sentenceBox })
             if (box is { IsDestroyed: false }) box.SlideOut();
         foreach (var row in new[] { shortChallengeIndicator, longChallengeIndicator })

@@ -100,7 +100,11 @@ public class SlideLetterBox : Component
         Sprite = unit.image;
     }
 
-    public void SlideIn() => _sliderWindow?.Slide(true);
+    public void SlideIn()
+    {
+        if (UIHelper.Instance?.HoldForDoor(this) == true) return;
+        _sliderWindow?.Slide(true);
+    }
 
     public void SlideOut() => _sliderWindow?.Slide(false);
 

@@ -150,9 +150,18 @@ public sealed class SceneLogic : Component
     {
         if (scene is null) return null;
         var slash = reference.IndexOf('/');
-        if (slash < 0) return scene.AllObjects().FirstOrDefault(o => o.Name == reference && !o.IsDestroyed);
-        var root = scene.RootObjects.FirstOrDefault(o => o.Name == reference[..slash]);
+        if (slash < 0) return scene.AllObjects().FirstOrDefault(o => o.Name == reference && !Going(o));
+        var root = scene.RootObjects.FirstOrDefault(o => o.Name == reference[..slash] && !Going(o));
         return root?.Transform.Find(reference[(slash + 1)..])?.GameObject;
+    }
+
+    // An object under one destroyed this frame is gone for the graph: a name then means the same-named object
+    // of another open scene (a part a scene drops when it opens beside another that supplies it).
+    private static bool Going(GameObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroyed || t.GameObject.DestroyPending) return true;
+        return false;
     }
 
     private void Warn(string what) => GameEngine.CurrentOrNull?.Log.Warning($"Scene logic on '{Name}': {what}.");
