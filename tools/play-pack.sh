@@ -3,7 +3,7 @@
 # data folder: in Hebrew, English and Russian, in Hebrew with mistakes (probability P, default 0.3), and a second
 # Hebrew run that continues from the progress a first one, stopped half-way, saved. Each run must exit 0 and its
 # progress store must list every level of the pack completed. A few runs go at a time (JOBS, default 3).
-# The half-way run and its continuation start in level_1. Usage: tools/play-pack.sh [P] [JOBS]
+# The half-way run and its continuation start from the splash screen too. Usage: tools/play-pack.sh [P] [JOBS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 mistakes="${1:-0.3}" jobs="${2:-3}"
@@ -20,9 +20,7 @@ play() {
   local dir="$data/$name" out start=splash
   mkdir -p "$dir"
   if [ "$name" = continued ]; then
-    # The first run stops half-way through the pack; the second one goes on from there.
-    # Both start in the first level: the demo player goes on from the saved progress only in a level a run opens with.
-    start=level_1
+    # The first run stops half-way through the pack; the second one, through the returning child's menus, goes on from there.
     game --scene "$start" --data-dir "$dir" --language "$language" --frames 6000 >/dev/null 2>&1 || true
     echo "  $name: before the second run: $(completed "$dir" | tr '\n' ' ')"
   fi

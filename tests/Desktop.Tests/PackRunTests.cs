@@ -11,8 +11,6 @@ public sealed class PackRunTests
     private static readonly string[] s_pack =
         ["level_1", "level_2", "level_3", "level_4", "level_5", "level_6", "level_7", "level_8", "practice_level"];
 
-    private static (int code, string output) Play(string dataDir, params string[] more) => PlayFrom("level_1", "ru", dataDir, more);
-
     private static (int code, string output) PlayFrom(string scene, string language, string dataDir, params string[] more)
     {
         var output = new StringWriter();
@@ -23,11 +21,15 @@ public sealed class PackRunTests
         return (code, output.ToString() + error);
     }
 
-    private static List<string> Completed(string dataDir)
-    {
-        var store = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profiles", "profile-1", "game_data.store.save")))!;
-        return store["value"]!["Levels"]!.AsObject().Where(l => l.Value!["Completed"]!.GetValue<bool>()).Select(l => l.Key).ToList();
-    }
+    private static JsonObject Levels(string dataDir) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "profiles", "profile-1", "game_data.store.save")))!["value"]!["Levels"]!.AsObject();
+
+    private static List<string> Completed(string dataDir) =>
+        Levels(dataDir).Where(l => l.Value!["Completed"]!.GetValue<bool>()).Select(l => l.Key).ToList();
+
+    // What the store holds of each level done before, to see that none was played again.
+    private static Dictionary<string, string> Records(string dataDir, IEnumerable<string> levels) =>
+        levels.ToDictionary(l => l, l => Levels(dataDir)[l]!.ToJsonString());
 
     [Theory]
     [InlineData("splash", "en", "0")]
@@ -41,17 +43,22 @@ public sealed class PackRunTests
         Assert.Equal(s_pack.Order(), Completed(data).Order());
     }
 
-    [Fact]
-    public void AStoppedRunIsContinuedFromItsSavedProgressToTheEndOfThePack()
+    [Theory]
+    [InlineData("level_1")]
+    [InlineData("splash")]
+    public void AStoppedRunIsContinuedFromItsSavedProgressToTheEndOfThePack(string scene)
     {
         using var data = new TempFolder();
-        var (_, first) = Play(data, "--frames", "5000");
+        var (_, first) = PlayFrom(scene, "ru", data, "--frames", "5000");
         var before = Completed(data);
         Assert.True(before.Count is > 0 and < 9, $"after the first run: {string.Join(", ", before)}{Environment.NewLine}{first}");
+        var done = Records(data, before);
 
-        var (code, second) = Play(data, "--until", "PackCompleted", "--frames", "60000");
+        var (code, second) = PlayFrom(scene, "ru", data, "--until", "PackCompleted", "--frames", "60000");
 
         Assert.True(code == ExitCodes.Done, $"exit {code}: {second}");
         Assert.Equal(s_pack.Order(), Completed(data).Order());
+        // Gone on from where the first run stopped, not played again from the first level.
+        Assert.Equal(done, Records(data, before));
     }
 }
