@@ -145,7 +145,7 @@ STAR_BURST = {
 
 
 def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False, left=False, slots_from=0.46, cell=90, text_from=0.46, text_to=1,
-        root="Standalone/Interface"):
+        root="Standalone/Interface", text_beside_picture=0):
     font = font or (100 if with_picture else 120)
     x = 0 if left else 0.5
     return {
@@ -158,7 +158,8 @@ def box(name, with_picture=False, size=(420, 230), font=None, slots_right=False,
             {"type": "SliderWindow", "fields": {"slideDirection": "Down", "slideDuration": 0.8, "slideEasing": "OutBack", "margin": 20}},
             {"type": "Blinker"},
             {"type": "SlideLetterBox", "fields": {"itemImage": ref(f"{root}/{name}/Picture"), "sequenceText": ref(f"{root}/{name}/Text"),
-                                                  "blinker": ref(f"{root}/{name}"), "sequenceContainer": ref(f"{root}/{name}/Slots")}},
+                                                  "blinker": ref(f"{root}/{name}"), "sequenceContainer": ref(f"{root}/{name}/Slots"),
+                                                  **({"textFromWithPicture": text_beside_picture} if text_beside_picture else {})}},
         ],
         "children": [
             {"name": "Picture", "components": [
@@ -732,7 +733,8 @@ def tutorial(root):
 def level_interface(lang):
     """What every level map brings along beside itself: the game's lasting services, the challenge interface and the pop-ups."""
     root = "Interface"
-    hub = interface(lang, CAPTIONS["letters"][lang], root=root)
+    # One letter box serves every level's letter challenge: a letter alone in its middle, a word with a picture beside it.
+    hub = interface(lang, CAPTIONS["letters"][lang], root=root, layouts={"Letter Box": {"text_beside_picture": 0.46}})
     hub["components"][1]["fields"]["successUI"] = ref(root + "/Success")
     hub["components"][1]["fields"]["starsUI"] = ref(root + "/Success")
     hub["components"][1]["fields"]["failureUI"] = ref(root + "/Failure")

@@ -36,4 +36,24 @@ public sealed class LevelChallengeBoxTests : IDisposable
 
         Assert.False(slider.hidden, "the box did not slide in inside the challenge");
     }
+
+    [Fact]
+    public void TheLevelsLetterBoxPutsAWordBesideItsPictureAndALetterAloneAcrossTheBox()
+    {
+        _f.Engine.Scenes.Source = LevelScenes.For(StateFixture.ContentDirectory);
+        _f.Engine.Scenes.LoadSceneNow("level_3");
+        _f.Frames(10);
+        var box = GameObject.FindComponents<SlideLetterBox>().Single(b => b.Name == "Letter Box");
+        var text = box.sequenceText!.GetComponent<Borvi.Engine.UI.UiRect>()!;
+        var picture = box.itemImage!.GetComponent<Borvi.Engine.UI.UiRect>()!;
+
+        box.SpriteVisible = true;
+        box.SetText("_ish");
+        var pictureEnds = (picture.anchoredPosition.X + picture.sizeDelta.X) / box.GetComponent<Borvi.Engine.UI.UiRect>()!.sizeDelta.X;
+        // The text rect is inset a little on each side, so its anchor may sit just short of the picture's edge.
+        Assert.True(text.anchorMin.X >= pictureEnds - 0.05f, $"the word starts at {text.anchorMin.X}, under the picture (to {pictureEnds})");
+
+        box.SpriteVisible = false;
+        Assert.Equal(0f, text.anchorMin.X);
+    }
 }

@@ -17,13 +17,20 @@ public class SlideLetterBox : Component
     public GameObject? sequenceContainer;
     public TextLabel? sequenceText;
     public Sprite? defaultImage;
+    /// <summary>
+    /// Where the text starts across the box (0 to 1) while the picture shows, so a box laid out for text alone
+    /// puts the word beside the picture, not under it; 0 leaves the text where it was authored.
+    /// </summary>
+    public float textFromWithPicture;
 
     private SliderWindow? _sliderWindow;
     private string _originalText = string.Empty;
+    private float? _authoredTextFrom;
 
     protected override void OnCreated()
     {
         _sliderWindow = GetComponent<SliderWindow>();
+        _authoredTextFrom = sequenceText?.GetComponent<UiRect>()?.anchorMin.X;
         if (sequenceContainer?.GetComponent<GridLayout>() is { } grid)
             grid.childAlignment = LocalizationManager.IsRtlContent ? UiAlignment.MiddleRight : UiAlignment.MiddleLeft;
     }
@@ -51,7 +58,10 @@ public class SlideLetterBox : Component
     /// <summary>A prompt the box shows without a picture stands in the middle of the box, in every language.</summary>
     private void CentreWithoutPicture()
     {
-        if (sequenceText is not null && !SpriteVisible) sequenceText.alignment = TextAlignment.Center;
+        if (sequenceText is null) return;
+        if (!SpriteVisible) sequenceText.alignment = TextAlignment.Center;
+        if (textFromWithPicture > 0f && _authoredTextFrom is { } authored && sequenceText.GetComponent<UiRect>() is { } rect)
+            rect.anchorMin = rect.anchorMin with { X = SpriteVisible ? textFromWithPicture : authored };
     }
 
     /// <summary>Shows a line that is already in display order (mark-up allowed); the full text kept for <see cref="RevealText"/> stays as it was.</summary>
