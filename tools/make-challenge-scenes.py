@@ -523,7 +523,7 @@ def crane_controls():
                ("Right Button", "button_right", -90, "PressRight")]
     return {"name": "Crane Controls", "components": [
         {"type": "Canvas"},
-        {"type": "FadesWithView"},
+        {"type": "FadesWithView", "fields": {"onlyInChallenge": True}},
         {"type": "SceneLogic", "fields": {"bindings": [
             {"on": "click", "source": "Crane Controls/" + name, "actions": [{"target": "Crane", "call": "CraneController." + call}]}
             for name, _, _, call in buttons]}}],

@@ -9,6 +9,9 @@ namespace BorviGame;
 /// </summary>
 public class FadesWithView : Component
 {
+    /// <summary>A challenge's own controls: hidden and not pressable while the challenge waits beside a level for the player to come through its door.</summary>
+    public bool onlyInChallenge;
+
     private readonly ViewCover _cover = new();
     private UiGroup? _group;
 
@@ -16,6 +19,9 @@ public class FadesWithView : Component
 
     protected override void OnLateUpdate()
     {
-        if (_group is not null) _group.alpha = 1f - _cover.Opacity();
+        if (_group is null) return;
+        var waiting = onlyInChallenge && UIHelper.Instance is { Mode: UiMode.Regular } && GameObject.FindComponents<ChallengeStarter>(includeInactive: true).Any();
+        _group.alpha = waiting ? 0f : 1f - _cover.Opacity();
+        _group.interactable = _group.blocksRaycasts = !waiting;
     }
 }
