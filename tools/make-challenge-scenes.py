@@ -658,9 +658,9 @@ def success_popup(root):
         "children": [{
             "name": "Panel", "components": [centred((0, 0), (760, 560)), image(sprite("box"), preserve=False)],
             "children": stars + [
-                {"name": "Creature", "id": "wonCreature", "components": [centred((-120, -120), (220, 220)), image(), {"type": "WonCreature"}]},
-                {"name": "Next", "components": [centred((170, -120), (200, 200)), image(sprite("button_right")), {"type": "UiButton"}, {"type": "NextLevelButton"}]},
-                menu_button("Menu", (-300, -210), (120, 120), "home", "Pause/Quit", "quit", [{"type": "SceneLink", "fields": {"scene": "level_select"}}]),
+                {"name": "Creature", "id": "wonCreature", "components": [centred((-40, -120), (220, 220)), image(), {"type": "WonCreature"}]},
+                {"name": "Next", "components": [centred((215, -120), (200, 200)), image(sprite("button_right")), {"type": "UiButton"}, {"type": "NextLevelButton"}]},
+                menu_button("Menu", (-255, -135), (160, 160), "home", "Pause/Quit", "quit", [{"type": "SceneLink", "fields": {"scene": "level_select"}}]),
             ],
         }],
     }

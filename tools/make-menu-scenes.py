@@ -58,7 +58,7 @@ def picture_button(name, x, y, w, h, icon, term, cue, color="#FFFFFFE6", extra=(
 
 def back_button():
     # Top left in English and Russian, top right in Hebrew (the screen mirrors it); it does what Esc does.
-    return picture_button("Back", -385, 285, 180, 120, "back", "Menu/Back", "back", extra=[comp("BackButton")])
+    return picture_button("Back", -385, 295, 180, 110, "back", "Menu/Back", "back", extra=[comp("BackButton")])
 
 
 def scene(comment, interface_children, screen_fields, extra_objects=(), background="#9FD8F5"):
@@ -86,7 +86,7 @@ def main():
     write("profile_select", *scene(
         "Who is playing: a picture for each child on this computer, and a new child.",
         [label("Title", 0, 290, 700, 100, "Menu/WhoPlays"),
-         picture_button("Settings", 385, 285, 180, 120, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
+         picture_button("Settings", 385, 295, 180, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
          obj("Children", rect(0, -40, 960, 560), comp("ProfileChoice", nextScene="level_select", newChildScene="avatar_select"))],
         {}))
 
@@ -108,7 +108,7 @@ def main():
     write("settings", *scene(
         "Settings, for the parent: the language, sound, analytics, forgetting this child on the server, the privacy page, the parent's corner; the version.",
         [label("Title", 0, 300, 600, 90, "Menu/Settings"), back_button(),
-         picture_button("Parents", 385, 285, 180, 120, "star", "Menu/Parents", "", extra=[comp("SceneLink", scene="parents")])] + languages + [
+         picture_button("Parents", 385, 295, 180, 110, "star", "Menu/Parents", "", extra=[comp("SceneLink", scene="parents")])] + languages + [
             picture_button("Sound", -345, -110, 225, 210, "sound_on", "Settings/Sound", "sound",
                            extra=[comp("MuteAudio", onState=ICONS + "sound_on.png", offState=ICONS + "sound_off.png")], lines=2),
             picture_button("Analytics", -115, -110, 225, 210, "chart", "Settings/Analytics", "", extra=[comp("AnalyticsToggle")], lines=2),
@@ -130,9 +130,9 @@ def main():
     write("level_select", *scene(
         "The levels of the adventure, a row for each section, with their stars; a locked level shows a lock.",
         [label("Title", 0, 300, 200, 90, "Menu/Levels", 48), back_button(),
-         picture_button("Creatures", 385, 285, 180, 120, "creatures", "Menu/Creatures", "creatures", extra=[comp("SceneLink", scene="creatures")]),
-         picture_button("Settings", 195, 285, 180, 120, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
-         picture_button("Story", -195, 285, 180, 120, "logo", "Menu/Story", "story", extra=[comp("SceneLink", scene="story")]),
+         picture_button("Creatures", 385, 295, 180, 110, "creatures", "Menu/Creatures", "creatures", extra=[comp("SceneLink", scene="creatures")]),
+         picture_button("Settings", 195, 295, 180, 110, "settings", "Menu/Settings", "settings", extra=[comp("SceneLink", scene="settings")]),
+         picture_button("Story", -195, 295, 180, 110, "logo", "Menu/Story", "story", extra=[comp("SceneLink", scene="story")]),
          obj("Pack", rect(0, -20, 960, 560), comp("LevelsPackBinder", levelsPackId="levels"),
              children=[obj("Selection", rect(0, 0, 960, 560),
                            comp("LevelsSelectionBox", sectionsRoot={"ref": "#sections"}, errorText={"ref": "#error"}, retryButton={"ref": "#retry"}),

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Screenshots of every menu screen in Hebrew, English and Russian at 1280x720 and 1024x768, and a contact sheet per
-# language and size in docs/menus/ (needs xvfb-run and ImageMagick's montage). Usage: tools/menu-screenshots.sh [OUT]
+# language and size in docs/menus/, and the success pop-up in the three languages (needs xvfb-run and ImageMagick's montage). Usage: tools/menu-screenshots.sh [OUT]
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="${1:-$root/artifacts/menu-screenshots}"
@@ -27,5 +27,15 @@ for size in 1280x720 1024x768; do
     shots+=("$out/tutorial_${lang}_${size}.png" "$out/pause_${lang}_${size}.png")
     montage "${shots[@]}" -tile 3x -geometry 480x+4+4 -background '#333' "$root/docs/menus/menus_${lang}_${size}.png"
   done
+done
+# The success pop-up: the demo player finishes level_1 (offline, so its challenge is skipped) and the pop-up is up
+# by frame 717; a recorded run steps a fixed 1/60 s a frame, so frame 775 shows it settled.
+for size in 1280x720 1024x768; do
+  shots=()
+  for lang in he en ru; do
+    run level_1 "$lang" "$size" "$out/success_${lang}_${size}.png" --frames 775 --offline --autoplay --record "$out/success_frames" --every 1000
+    shots+=("$out/success_${lang}_${size}.png")
+  done
+  montage "${shots[@]}" -tile 3x -geometry 480x+4+4 -background '#333' "$root/docs/menus/success_popup_${size}.png"
 done
 echo "screenshots in $out, contact sheets in docs/menus/"

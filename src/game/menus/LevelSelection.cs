@@ -236,7 +236,12 @@ public class DynamicLevelBox : Component
             levelBoxButton.onClick.RemoveAllListeners();
             levelBoxButton.onClick.AddListener(GoToLevel);
         }
-        if (buttonText is not null) buttonText.Text = MenuKit.Wrap(LocalizationManager.TryApplyRTL(config.Title ?? ""), buttonText.GetComponent<UiRect>()?.sizeDelta.X ?? float.MaxValue);
+        if (buttonText is not null)
+        {
+            // Wrapped before the right-to-left reordering, so a Hebrew title's first word stays on the first line.
+            var lines = MenuKit.Wrap(config.Title ?? "", buttonText.GetComponent<UiRect>()?.sizeDelta.X ?? float.MaxValue).Split('\n');
+            buttonText.Text = string.Join('\n', lines.Select(LocalizationManager.TryApplyRTL));
+        }
     }
 
     /// <summary>Opens the level when it is unlocked (or always playable, or level selection is in debug mode).</summary>
