@@ -56,4 +56,21 @@ public sealed class LevelChallengeBoxTests : IDisposable
         box.SpriteVisible = false;
         Assert.Equal(0f, text.anchorMin.X);
     }
+
+    [Fact]
+    public void TheCranesButtonsWaitForTheDoorBesideALevel()
+    {
+        _f.Engine.Scenes.Source = LevelScenes.For(StateFixture.ContentDirectory);
+        _f.Engine.Scenes.LoadSceneNow("level_7");
+        _f.Frames(10);
+        _f.Engine.Scenes.LoadScene("external_content_crane_en", SceneLoadMode.Additive);
+        _f.Frames(60);
+        var controls = GameObject.Find("Crane Controls")!.GetComponent<Borvi.Engine.UI.UiGroup>()!;
+        Assert.Equal((0f, false), (controls.alpha, controls.interactable));
+
+        _f.Engine.Messages.SendMessage(ContentEvent.MessageName, new ContentEvent(ContentEventTypes.OnTeleportStarted, string.Empty));
+        _f.Frames(2);
+
+        Assert.True(controls.interactable);
+    }
 }
