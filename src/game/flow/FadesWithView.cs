@@ -20,7 +20,7 @@ public class FadesWithView : Component
     protected override void OnLateUpdate()
     {
         if (_group is null) return;
-        var waiting = onlyInChallenge && UIHelper.Instance is { Mode: UiMode.Regular } && GameObject.FindComponents<ChallengeStarter>(includeInactive: true).Any();
+        var waiting = onlyInChallenge && UIHelper.Instance is { WaitsForDoor: true };
         _group.alpha = waiting ? 0f : 1f - _cover.Opacity();
         _group.interactable = _group.blocksRaycasts = !waiting;
     }

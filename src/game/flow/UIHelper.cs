@@ -154,13 +154,16 @@ public class UIHelper : SceneSingleton<UIHelper>
 
     private readonly List<SlideLetterBox> _heldBoxes = new();
 
+    /// <summary>Whether a challenge beside a level still waits for the player to come through its door.</summary>
+    public bool WaitsForDoor => Mode == UiMode.Regular && GameObject.FindComponents<ChallengeStarter>(includeInactive: true).Any();
+
     /// <summary>
     /// A challenge loaded beside a level shows its box when the player comes through the door, not while the
     /// child still walks the level: until then the box is held back. Whether it was.
     /// </summary>
     public bool HoldForDoor(SlideLetterBox box)
     {
-        if (Mode != UiMode.Regular || !GameObject.FindComponents<ChallengeStarter>(includeInactive: true).Any()) return false;
+        if (!WaitsForDoor) return false;
         if (!_heldBoxes.Contains(box)) _heldBoxes.Add(box);
         return true;
     }
