@@ -11,12 +11,13 @@ public sealed class PackRunTests
     private static readonly string[] s_pack =
         ["level_1", "level_2", "level_3", "level_4", "level_5", "level_6", "level_7", "level_8", "practice_level"];
 
+    // A fixed seed keeps the demo player's choices the same from run to run; only the network's timing varies.
     private static (int code, string output) PlayFrom(string scene, string language, string dataDir, params string[] more)
     {
         var output = new StringWriter();
         var error = new StringWriter();
         var code = DesktopApp.Run(
-            new[] { "--headless", "--scene", scene, "--autoplay", "--language", language, "--data-dir", dataDir }.Concat(more).ToArray(),
+            new[] { "--headless", "--scene", scene, "--autoplay", "--language", language, "--data-dir", dataDir, "--seed", "5" }.Concat(more).ToArray(),
             output, error, s_content);
         return (code, output.ToString() + error);
     }
