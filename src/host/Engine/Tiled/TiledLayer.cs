@@ -9,16 +9,16 @@ namespace Borvi.Engine.Tiled;
 /// </summary>
 public abstract class TiledLayer
 {
-    public int Id { get; init; }
-    public string Name { get; init; } = "";
-    public string Class { get; init; } = "";
-    public Vector2 Offset { get; init; }
+    public int Id { get; internal set; }
+    public string Name { get; internal set; } = "";
+    public string Class { get; internal set; } = "";
+    public Vector2 Offset { get; internal set; }
     /// <summary>How fast the layer moves with the camera: 1 with the world, 0 fixed to the screen.</summary>
-    public Vector2 Parallax { get; init; } = Vector2.One;
-    public float Opacity { get; init; } = 1f;
-    public bool Visible { get; init; } = true;
-    public Color? Tint { get; init; }
-    public TiledProperties Properties { get; init; } = TiledProperties.Empty;
+    public Vector2 Parallax { get; internal set; } = Vector2.One;
+    public float Opacity { get; internal set; } = 1f;
+    public bool Visible { get; internal set; } = true;
+    public Color? Tint { get; internal set; }
+    public TiledProperties Properties { get; internal set; } = TiledProperties.Empty;
     public TiledGroupLayer? Parent { get; internal set; }
 
     public Vector2 EffectiveOffset => Offset + (Parent?.EffectiveOffset ?? Vector2.Zero);

@@ -112,71 +112,36 @@ public static class TiledMapReader
             var path = parent is null ? name : parent.Path + "/" + name;
             var r = new Json(_mapFile, $"layer '{path}'");
             var type = r.String(l, "type");
-            var common = new LayerCommon(
-                r.OptInt(l, "id") ?? 0, name, r.OptString(l, "class") ?? "",
-                new Vector2(r.OptFloat(l, "offsetx") ?? 0f, r.OptFloat(l, "offsety") ?? 0f),
-                new Vector2(r.OptFloat(l, "parallaxx") ?? 1f, r.OptFloat(l, "parallaxy") ?? 1f),
-                r.OptFloat(l, "opacity") ?? 1f, r.OptBool(l, "visible") ?? true,
-                r.OptString(l, "tintcolor") is { Length: > 0 } tint ? r.Color(tint, "tintcolor") : null,
-                ReadProperties(l, r, _mapFile));
             TiledLayer layer = type switch
             {
                 "tilelayer" => new TiledTileLayer
                 {
-                    Id = common.Id,
-                    Name = name,
-                    Class = common.Class,
-                    Offset = common.Offset,
-                    Parallax = common.Parallax,
-                    Opacity = common.Opacity,
-                    Visible = common.Visible,
-                    Tint = common.Tint,
-                    Properties = common.Properties,
                     Chunks = ReadChunks(l, r, map),
                 },
                 "objectgroup" => new TiledObjectLayer
                 {
-                    Id = common.Id,
-                    Name = name,
-                    Class = common.Class,
-                    Offset = common.Offset,
-                    Parallax = common.Parallax,
-                    Opacity = common.Opacity,
-                    Visible = common.Visible,
-                    Tint = common.Tint,
-                    Properties = common.Properties,
                     ObjectColor = r.OptString(l, "color") is { Length: > 0 } c ? r.Color(c, "color") : null,
                     Objects = ReadObjects(l, path),
                 },
                 "imagelayer" => new TiledImageLayer
                 {
-                    Id = common.Id,
-                    Name = name,
-                    Class = common.Class,
-                    Offset = common.Offset,
-                    Parallax = common.Parallax,
-                    Opacity = common.Opacity,
-                    Visible = common.Visible,
-                    Tint = common.Tint,
-                    Properties = common.Properties,
                     Image = r.OptString(l, "image") is { Length: > 0 } img ? ResolvePath(_mapFile, img) : "",
                     RepeatX = r.OptBool(l, "repeatx") ?? false,
                     RepeatY = r.OptBool(l, "repeaty") ?? false,
                 },
-                "group" => new TiledGroupLayer
-                {
-                    Id = common.Id,
-                    Name = name,
-                    Class = common.Class,
-                    Offset = common.Offset,
-                    Parallax = common.Parallax,
-                    Opacity = common.Opacity,
-                    Visible = common.Visible,
-                    Tint = common.Tint,
-                    Properties = common.Properties,
-                },
+                "group" => new TiledGroupLayer(),
                 _ => throw r.Fail($"unknown layer type '{type}' (tilelayer, objectgroup, imagelayer or group)"),
             };
+            // The members every kind of layer has, read once here rather than in each kind's initializer.
+            layer.Id = r.OptInt(l, "id") ?? 0;
+            layer.Name = name;
+            layer.Class = r.OptString(l, "class") ?? "";
+            layer.Offset = new Vector2(r.OptFloat(l, "offsetx") ?? 0f, r.OptFloat(l, "offsety") ?? 0f);
+            layer.Parallax = new Vector2(r.OptFloat(l, "parallaxx") ?? 1f, r.OptFloat(l, "parallaxy") ?? 1f);
+            layer.Opacity = r.OptFloat(l, "opacity") ?? 1f;
+            layer.Visible = r.OptBool(l, "visible") ?? true;
+            layer.Tint = r.OptString(l, "tintcolor") is { Length: > 0 } tint ? r.Color(tint, "tintcolor") : null;
+            layer.Properties = ReadProperties(l, r, _mapFile);
             layer.Parent = parent;
             if (layer is TiledGroupLayer group)
             {
@@ -185,8 +150,6 @@ public static class TiledMapReader
             }
             return layer;
         }
-
-        private sealed record LayerCommon(int Id, string Name, string Class, Vector2 Offset, Vector2 Parallax, float Opacity, bool Visible, Color? Tint, TiledProperties Properties);
 
         private TiledChunk[] ReadChunks(JsonElement l, Json r, MapShell map)
         {
